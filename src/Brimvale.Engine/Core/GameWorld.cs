@@ -1,0 +1,321 @@
+using Brimvale.Engine.Input;
+using Brimvale.Engine.Logging;
+using Brimvale.Engine.Messaging;
+using Brimvale.Engine.Prefs;
+using Brimvale.Engine.Routines;
+using Brimvale.Engine.Timing;
+
+namespace Brimvale.Engine;
+
+/// <summary>
+/// The running game: every run-wide service lives here, never in static fields, so that several
+/// worlds can run side by side in one process.
+/// </summary>
+public sealed class GameWorld : IDisposable
+{
+    private readonly List<WorldSystem> systems = new();
+    private readonly Dictionary<Type, object> shared = new();
+    private readonly FileLogSink? fileLog;
+
+    public GameWorld(GameWorldOptions? options = null)
+    {
+        options ??= new GameWorldOptions();
+        Log = new Log();
+        if (options.LogToConsole) Log.AddSink(new ConsoleLogSink());
+        if (options.DataFolder is not null)
+        {
+            try
+            {
+                Directory.CreateDirectory(options.DataFolder);
+                fileLog = new FileLogSink(Path.Combine(options.DataFolder, "log.txt"));
+                Log.AddSink(fileLog);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"No log file in {options.DataFolder}: {e.Message}");
+            }
+        }
+        DataFolder = options.DataFolder;
+        Time = new GameTime(Log);
+        Random = new GameRandom(options.Seed);
+        Prefs = options.DataFolder is null ? new PreferencesStore(Log) : new PreferencesStore(Log, options.DataFolder);
+        Input = new InputService();
+        Screen = new ScreenInfo();
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        Messages = new MessageBus(this);
+        Invokes = new InvokeScheduler(this);
+        Scenes = new SceneManager(this);
+    }
+
+    public Log Log { get; }
+    public GameTime Time { get; }
+    public GameRandom Random { get; }
+    public PreferencesStore Prefs { get; }
+    public InputService Input { get; }
+    public ScreenInfo Screen { get; }
+    public SceneManager Scenes { get; }
+    public MessageBus Messages { get; }
+    public RoutineScheduler Routines { get; }
+    public InvokeScheduler Invokes { get; }
+    public string? DataFolder { get; }
+    internal Lifecycle Lifecycle { get; }
+
+    /// <summary>Set when the game asked to quit; the host ends the run after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+    public void Quit() => QuitRequested = true;
+
+    // ---- run-wide shared state ------------------------------------------------------------------
+
+    /// <summary>
+    /// Run-wide state that gameplay code shares (what other engines keep in static fields): one
+    /// instance of <typeparamref name="T"/> per world, created on first use, surviving scene loads.
+    /// </summary>
+    public T Shared<T>() where T : class, new()
+    {
+        if (!shared.TryGetValue(typeof(T), out var o)) shared[typeof(T)] = o = new T();
+        return (T)o;
+    }
+
+    // ---- systems --------------------------------------------------------------------------------
+
+    public T GetSystem<T>() where T : WorldSystem, new()
+    {
+        foreach (var s in systems) if (s is T t) return t;
+        var sys = new T { World = this };
+        int at = systems.Count;
+        while (at > 0 && systems[at - 1].Order > sys.Order) at--;
+        systems.Insert(at, sys);
+        sys.Initialize();
+        return sys;
+    }
+
+    public T? FindSystem<T>() where T : WorldSystem
+    {
+        foreach (var s in systems) if (s is T t) return t;
+        return null;
+    }
+
+    // ---- objects --------------------------------------------------------------------------------
+
+    /// <summary>A new live, active object at the root of the active scene (or under a parent).</summary>
+    public GameObject CreateObject(string name, Transform? parent = null)
+    {
+        var go = new GameObject(this, name);
+        if (parent is not null) go.Transform.SetParent(parent, keepWorldPose: false);
+        else Scenes.Active.AddRoot(go);
+        Lifecycle.MakeLive(go);
+        return go;
+    }
+
+    /// <summary>A detached object: it belongs to no scene and runs no hook until adopted.</summary>
+    public GameObject CreateDetached(string name) => new(this, name);
+
+    /// <summary>Parents a detached child under a detached (or live) object without running hooks.</summary>
+    public void AttachDetached(GameObject child, GameObject parent)
+    {
+        if (child.live) throw new InvalidOperationException($"'{child.Name}' is already live");
+        child.Transform.SetParent(parent.Transform, keepWorldPose: false);
+    }
+
+    /// <summary>Makes a detached tree live: under <paramref name="parent"/> or at the root of the active scene.</summary>
+    public GameObject Adopt(GameObject detachedRoot, Transform? parent = null)
+    {
+        if (detachedRoot.live) throw new InvalidOperationException($"'{detachedRoot.Name}' is already live");
+        if (parent is not null) detachedRoot.Transform.SetParent(parent, keepWorldPose: false);
+        else Scenes.Active.AddRoot(detachedRoot);
+        Lifecycle.MakeLive(detachedRoot);
+        return detachedRoot;
+    }
+
+    /// <summary>Destroys at the end of this frame (or after <paramref name="delay"/> seconds of game time).</summary>
+    public void Destroy(EngineObject? target, float delay = 0f)
+    {
+        if (target is null || target.IsDestroyRequested) return;
+        if (delay > 0f) { Invokes.ScheduleDestroy(target, delay); return; }
+        switch (target)
+        {
+            case GameObject go: Lifecycle.RequestDestroy(go); break;
+            case Component c: Lifecycle.RequestDestroy(c); break;
+        }
+    }
+
+    public void KeepAcrossLoads(GameObject go) => Scenes.KeepAcrossLoads(go);
+
+    // ---- finding --------------------------------------------------------------------------------
+
+    /// <summary>The first active object with this name, in scene order.</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (var scene in Scenes.LoadedScenes())
+            foreach (var root in scene.roots)
+            {
+                var hit = FindIn(root, name);
+                if (hit is not null) return hit;
+            }
+        return null;
+    }
+
+    private static GameObject? FindIn(GameObject go, string name)
+    {
+        if (!go.activeInHierarchy || go.IsDestroyRequested) return null;
+        if (go.Name == name) return go;
+        foreach (var c in go.Transform.children)
+        {
+            var hit = FindIn(c.GameObject, name);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    /// <summary>Finds by a '/'-separated path of names from a root ("Canvas/Panel/Button").</summary>
+    public GameObject? FindPath(string path)
+    {
+        int slash = path.IndexOf('/');
+        string first = slash < 0 ? path : path[..slash];
+        foreach (var scene in Scenes.LoadedScenes())
+            foreach (var root in scene.roots)
+            {
+                if (root.Name != first || root.IsDestroyRequested) continue;
+                if (slash < 0) return root;
+                var t = root.Transform.Find(path[(slash + 1)..]);
+                if (t is not null) return t.GameObject;
+            }
+        return null;
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        foreach (var go in AllActiveObjects())
+            if (go.Tag == tag) return go;
+        return null;
+    }
+
+    public List<GameObject> FindAllWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        foreach (var go in AllActiveObjects())
+            if (go.Tag == tag) list.Add(go);
+        return list;
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var go in AllObjects(includeInactive))
+        {
+            var c = go.GetComponent<T>();
+            if (c is not null && (includeInactive || c is not Component comp || comp.Enabled)) return c;
+        }
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var go in AllObjects(includeInactive))
+            foreach (var c in go.components)
+                if (c is T t && !c.IsDestroyRequested && (includeInactive || c.Enabled)) list.Add(t);
+        return list;
+    }
+
+    /// <summary>Every active object in scene order.</summary>
+    public IEnumerable<GameObject> AllActiveObjects() => AllObjects(false);
+
+    public IEnumerable<GameObject> AllObjects(bool includeInactive)
+    {
+        var stack = new Stack<GameObject>();
+        foreach (var scene in Scenes.LoadedScenes())
+            for (int r = 0; r < scene.roots.Count; r++)
+            {
+                stack.Push(scene.roots[r]);
+                while (stack.Count > 0)
+                {
+                    var go = stack.Pop();
+                    if (go.IsDestroyRequested || (!includeInactive && !go.activeInHierarchy)) continue;
+                    yield return go;
+                    var ch = go.Transform.children;
+                    for (int i = ch.Count - 1; i >= 0; i--) stack.Push(ch[i].GameObject);
+                }
+            }
+    }
+
+    // ---- the frame ------------------------------------------------------------------------------
+
+    /// <summary>
+    /// One frame, in this order:
+    ///  1. input is latched and the clocks advance (game time by frame time × time scale);
+    ///  2. queued Start hooks run;
+    ///  3. fixed steps owed by the accumulator (none at time scale 0, at most MaxFixedStepsPerFrame):
+    ///     FixedUpdate of every component, then the systems' FixedStep (physics and contacts), then
+    ///     routines waiting for a fixed step;
+    ///  4. Start hooks queued since step 2;
+    ///  5. Update of every component;
+    ///  6. delayed calls that are due, then timed routines that are due;
+    ///  7. the systems' AfterUpdate (animation, navigation);
+    ///  8. LateUpdate, then the systems' AfterLateUpdate;
+    ///  9. the GUI pass: systems' BeforeGui, OnGUI of every component, systems' AfterGui;
+    /// 10. destruction requested this frame is carried out, then a due scene load;
+    /// 11. preferences are flushed if anything changed; systems' EndOfFrame.
+    /// Within each step components go in scene order, then attachment order (see Lifecycle).
+    /// Steps 5 to 9 run at time scale 0 as well.
+    /// </summary>
+    public void Frame(float unscaledDelta)
+    {
+        Input.ScreenHeight = Screen.Height;
+        Input.BeginFrame(unscaledDelta);
+        Time.BeginFrame(unscaledDelta);
+        Lifecycle.FlushStarts();
+
+        int steps = Time.TakeFixedSteps();
+        for (int i = 0; i < steps; i++)
+        {
+            Time.EnterFixedStep();
+            Lifecycle.RunHooks(HookKind.FixedUpdate);
+            foreach (var s in systems) Guard(s, static x => x.FixedStep());
+            Routines.StepFixed();
+            Time.ExitFixedStep();
+        }
+
+        Lifecycle.FlushStarts();
+        Lifecycle.RunHooks(HookKind.Update);
+        Invokes.Step();
+        Routines.StepFrame();
+        foreach (var s in systems) Guard(s, static x => x.AfterUpdate());
+        Lifecycle.RunHooks(HookKind.LateUpdate);
+        foreach (var s in systems) Guard(s, static x => x.AfterLateUpdate());
+
+        foreach (var s in systems) Guard(s, static x => x.BeforeGui());
+        Lifecycle.RunHooks(HookKind.Gui);
+        foreach (var s in systems) Guard(s, static x => x.AfterGui());
+
+        Lifecycle.ProcessDestroys();
+        Scenes.ProcessPending();
+        Prefs.Flush();
+        foreach (var s in systems) Guard(s, static x => x.EndOfFrame());
+        Time.EndFrame();
+    }
+
+    private void Guard(WorldSystem s, Action<WorldSystem> call)
+    {
+        try { call(s); }
+        catch (Exception e) { Log.Error($"{s.GetType().Name}: {e}"); }
+    }
+
+    internal void OnSceneLoaded(Scene scene)
+    {
+        foreach (var s in systems.ToArray()) Guard(s, x => x.SceneLoaded(scene));
+    }
+
+    internal void NotifyDestroyed(IReadOnlyList<GameObject> objects)
+    {
+        foreach (var s in systems) Guard(s, x => x.ObjectsDestroyed(objects));
+    }
+
+    /// <summary>Ends the run: systems shut down, preferences are flushed, the log file closes.</summary>
+    public void Dispose()
+    {
+        foreach (var s in systems) Guard(s, static x => x.Shutdown());
+        Prefs.Flush();
+        fileLog?.Dispose();
+    }
+}

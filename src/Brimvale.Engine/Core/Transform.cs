@@ -1,0 +1,251 @@
+using System.Numerics;
+
+namespace Brimvale.Engine;
+
+/// <summary>
+/// Position, rotation and scale of an object relative to its parent, plus the parent and the ordered
+/// children. World values are derived on demand from the chain of parents.
+/// Axes: +X right, +Y up, +Z forward (see <see cref="Quat"/>).
+/// </summary>
+public sealed class Transform
+{
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+    internal readonly List<Transform> children = new();
+
+    internal Transform(GameObject owner) { GameObject = owner; }
+
+    public GameObject GameObject { get; }
+    public Transform? Parent { get; private set; }
+
+    /// <summary>Bumped on every change of this transform's own local pose; a cheap change check.</summary>
+    public int Version { get; private set; }
+
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t.Parent is not null) t = t.Parent;
+            return t;
+        }
+    }
+
+    public int ChildCount => children.Count;
+    public Transform GetChild(int index) => children[index];
+    public int GetSiblingIndex() => Parent?.children.IndexOf(this) ?? 0;
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set { if (Guard(value)) { localPosition = value; Version++; } }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set { if (Guard(value)) { localRotation = Quaternion.Normalize(value); Version++; } }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set { if (Guard(value)) { localScale = value; Version++; } }
+    }
+
+    public Vector3 LocalEulerAngles
+    {
+        get => Quat.ToEuler(localRotation);
+        set => LocalRotation = Quat.Euler(value);
+    }
+
+    public Vector3 Position
+    {
+        get => Parent is null ? localPosition : Parent.TransformPoint(localPosition);
+        set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get => Parent is null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
+        set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+    }
+
+    public Vector3 EulerAngles
+    {
+        get => Quat.ToEuler(Rotation);
+        set => Rotation = Quat.Euler(value);
+    }
+
+    /// <summary>World scale, ignoring skew from rotated non-uniform parents.</summary>
+    public Vector3 LossyScale => Parent is null ? localScale : Parent.LossyScale * localScale;
+
+    public Vector3 Forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, Rotation);
+        set { var q = Quat.LookRotation(value); if (q.HasValue) Rotation = q.Value; }
+    }
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    // ---- conversions ----------------------------------------------------------------------------
+
+    public Vector3 TransformPoint(Vector3 local)
+        => Position + Vector3.Transform(local * LossyScale, Rotation);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+        => SafeDivide(Vector3.Transform(world - Position, Quaternion.Inverse(Rotation)), LossyScale);
+
+    /// <summary>Rotates a direction into world space (scale does not apply).</summary>
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+
+    /// <summary>A vector with scale applied (unlike a direction).</summary>
+    public Vector3 TransformVector(Vector3 local) => Vector3.Transform(local * LossyScale, Rotation);
+
+    public Vector3 InverseTransformVector(Vector3 world)
+        => SafeDivide(Vector3.Transform(world, Quaternion.Inverse(Rotation)), LossyScale);
+
+    /// <summary>Local-to-world matrix for renderers (row-vector convention of System.Numerics).</summary>
+    public Matrix4x4 LocalToWorld
+        => Matrix4x4.CreateScale(LossyScale) * Matrix4x4.CreateFromQuaternion(Rotation) * Matrix4x4.CreateTranslation(Position);
+
+    // ---- motion ---------------------------------------------------------------------------------
+
+    public void Translate(Vector3 delta, Space space = Space.Self)
+        => Position += space == Space.Self ? TransformDirection(delta) : delta;
+
+    /// <summary>Turns by Euler degrees about the object's own axes (or the world's).</summary>
+    public void Rotate(Vector3 eulerDegrees, Space space = Space.Self)
+    {
+        var q = Quat.Euler(eulerDegrees);
+        if (space == Space.Self) LocalRotation = localRotation * q;
+        else Rotation = q * Rotation;
+    }
+
+    public void Rotate(Vector3 axis, float degrees, Space space = Space.Self)
+    {
+        var q = Quat.AngleAxis(degrees, axis);
+        if (space == Space.Self) LocalRotation = localRotation * q;
+        else Rotation = q * Rotation;
+    }
+
+    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
+    {
+        var q = Quat.AngleAxis(degrees, axis);
+        Position = point + Vector3.Transform(Position - point, q);
+        Rotation = q * Rotation;
+    }
+
+    /// <summary>Points forward at a world position. A zero or straight-up direction leaves the rotation as it is.</summary>
+    public void LookAt(Vector3 worldPosition) => LookAt(worldPosition, Vector3.UnitY);
+
+    public void LookAt(Vector3 worldPosition, Vector3 worldUp)
+    {
+        var q = Quat.LookRotation(worldPosition - Position, worldUp);
+        if (q.HasValue) Rotation = q.Value;
+    }
+
+    public void LookAt(Transform target) => LookAt(target.Position);
+
+    // ---- hierarchy ------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Moves this object under a new parent (null: to the root of its scene). With
+    /// <paramref name="keepWorldPose"/> the world position, rotation and scale stay as they were.
+    /// </summary>
+    public void SetParent(Transform? parent, bool keepWorldPose = true)
+    {
+        if (parent == Parent) return;
+        for (var p = parent; p is not null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException($"'{GameObject.Name}' cannot be parented under its own descendant");
+        if (parent is not null && parent.GameObject.World != GameObject.World)
+            throw new InvalidOperationException("objects of two worlds cannot be parented");
+
+        Vector3 wp = default, ws = default;
+        Quaternion wr = default;
+        if (keepWorldPose) { wp = Position; wr = Rotation; ws = LossyScale; }
+
+        var oldScene = GameObject.Scene;
+        Parent?.children.Remove(this);
+        if (Parent is null) oldScene?.RemoveRoot(GameObject);
+        Parent = parent;
+        if (parent is not null)
+        {
+            parent.children.Add(this);
+            GameObject.scene = null;
+        }
+        else
+        {
+            (GameObject.survivesLoads ? GameObject.World.Scenes.Survivors : oldScene ?? GameObject.World.Scenes.Active)
+                .AddRoot(GameObject);
+        }
+
+        if (keepWorldPose)
+        {
+            Position = wp;
+            Rotation = wr;
+            var ps = parent?.LossyScale ?? Vector3.One;
+            LocalScale = SafeDivide(ws, ps);
+        }
+        Version++;
+        GameObject.World.Lifecycle.OnHierarchyChanged(GameObject);
+    }
+
+    public void DetachFromParent(bool keepWorldPose = true) => SetParent(null, keepWorldPose);
+
+    /// <summary>Finds a descendant by a '/'-separated path of child names.</summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            if (part.Length == 0) continue;
+            Transform? next = null;
+            foreach (var c in t.children)
+                if (c.GameObject.Name == part) { next = c; break; }
+            if (next is null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t.Parent)
+            if (t == other) return true;
+        return false;
+    }
+
+    private bool Guard(Vector3 v)
+    {
+        if (Quat.IsFinite(v)) return true;
+        GameObject.World.Log.Warning($"Ignored a non-finite value on the transform of '{GameObject.Name}'");
+        return false;
+    }
+
+    private bool Guard(Quaternion q)
+    {
+        if (Quat.IsFinite(q) && q.LengthSquared() > 1e-12f) return true;
+        GameObject.World.Log.Warning($"Ignored an invalid rotation on the transform of '{GameObject.Name}'");
+        return false;
+    }
+
+    private static Vector3 SafeDivide(Vector3 v, Vector3 s)
+        => new(s.X == 0 ? 0 : v.X / s.X, s.Y == 0 ? 0 : v.Y / s.Y, s.Z == 0 ? 0 : v.Z / s.Z);
+}
+
+public enum Space
+{
+    Self,
+    World,
+}

@@ -1,0 +1,238 @@
+using System.Numerics;
+
+namespace Brimvale.Engine.Input;
+
+/// <summary>
+/// The one input service. Backends (the desktop window, tests, scripted runs) feed raw state:
+/// keys and buttons by name, the pointer, scroll, typed text, touches and stick values. The world
+/// latches it at the start of each frame, so "went down" and "went up" hold for exactly one frame.
+///
+/// Key names: letters "A".."Z", digits "0".."9" (also "Alpha1".."Alpha8"), "Space", "Return",
+/// "Escape", "LeftShift", "RightShift", "LeftControl", "LeftAlt", "Tab", "Backspace", "UpArrow",
+/// "DownArrow", "LeftArrow", "RightArrow", "F1".."F12", mouse buttons "Mouse0".."Mouse2", pad buttons
+/// "JoystickButton0".. (0 = A, 2 = X). A name nobody feeds simply reads as never pressed.
+///
+/// Virtual buttons: "Fire1" (Mouse0, LeftControl, pad X), "Fire2" (Mouse1, LeftAlt), "Jump" (Space,
+/// pad A). Virtual axes: "Horizontal" (A/D, Left/Right arrows, left stick x), "Vertical" (S/W,
+/// Down/Up arrows, left stick y), smoothed like a stick: the value moves toward the pressed
+/// direction at <see cref="AxisSensitivity"/> units per second, falls back at
+/// <see cref="AxisGravity"/> and snaps through zero on reversal; an analogue stick value is used
+/// directly when it is larger. "Mouse X"/"Mouse Y" are the pointer's movement this frame times
+/// <see cref="MouseSensitivity"/>, "Mouse ScrollWheel" the wheel this frame. Axis names also answer
+/// as buttons (held while non-zero).
+/// </summary>
+public sealed class InputService
+{
+    private readonly HashSet<string> rawDown = new(StringComparer.Ordinal);
+    private readonly HashSet<string> held = new(StringComparer.Ordinal);
+    private readonly HashSet<string> pressedThisFrame = new(StringComparer.Ordinal);
+    private readonly HashSet<string> releasedThisFrame = new(StringComparer.Ordinal);
+    private readonly HashSet<string> pendingPress = new(StringComparer.Ordinal);
+    private readonly HashSet<string> pendingRelease = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> axisOverride = new(StringComparer.Ordinal);
+    private readonly List<Touch> touches = new();
+    private readonly List<Touch> pendingTouches = new();
+    private string typedPending = "";
+    private Vector2 pointerPending;
+    private Vector2 pointerDeltaPending;
+    private float scrollPending;
+    private Vector2 stickPending;
+
+    private static readonly Dictionary<string, string[]> VirtualButtons = new(StringComparer.Ordinal)
+    {
+        ["Fire1"] = ["Mouse0", "LeftControl", "JoystickButton2"],
+        ["Fire2"] = ["Mouse1", "LeftAlt", "JoystickButton1"],
+        ["Jump"] = ["Space", "JoystickButton0"],
+        ["Submit"] = ["Return", "JoystickButton0"],
+        ["Cancel"] = ["Escape", "JoystickButton1"],
+    };
+
+    public float AxisSensitivity { get; set; } = 3f;
+    public float AxisGravity { get; set; } = 3f;
+    public float MouseSensitivity { get; set; } = 0.1f;
+
+    /// <summary>Screen height in pixels, for turning window coordinates (top-left origin) into ours.</summary>
+    public int ScreenHeight { get; set; } = 720;
+
+    // ---- feeding ------------------------------------------------------------------------------
+
+    /// <summary>Raw key or button state; a press and release inside one frame still counts as a press.</summary>
+    public void SetKey(string name, bool down)
+    {
+        if (down)
+        {
+            if (rawDown.Add(name)) pendingPress.Add(name);
+        }
+        else if (rawDown.Remove(name)) pendingRelease.Add(name);
+    }
+
+    /// <summary>Overrides an axis with a fixed value (a script's "axis" line); NaN clears it.</summary>
+    public void SetAxis(string name, float value)
+    {
+        if (float.IsNaN(value)) axisOverride.Remove(name);
+        else axisOverride[name] = Math.Clamp(value, -1f, 1f);
+    }
+
+    /// <summary>The gamepad's left stick, each axis −1..1.</summary>
+    public void SetStick(Vector2 value) => stickPending = value;
+
+    /// <summary>Pointer in window pixels from the top left; flipped here, once, to bottom-left origin.</summary>
+    public void SetPointerWindow(float x, float y)
+    {
+        var p = new Vector2(x, ScreenHeight - y);
+        pointerDeltaPending += p - pointerPending;
+        pointerPending = p;
+    }
+
+    public void AddScroll(float amount) => scrollPending += amount;
+    public void AddText(string text) => typedPending += text;
+
+    /// <summary>Replaces the touches reported next frame (positions bottom-left origin).</summary>
+    public void SetTouches(IEnumerable<Touch> list)
+    {
+        pendingTouches.Clear();
+        pendingTouches.AddRange(list);
+    }
+
+    // ---- latching -------------------------------------------------------------------------------
+
+    internal void BeginFrame(float unscaledDelta)
+    {
+        pressedThisFrame.Clear();
+        releasedThisFrame.Clear();
+        foreach (var k in pendingPress) { pressedThisFrame.Add(k); held.Add(k); }
+        foreach (var k in pendingRelease)
+        {
+            releasedThisFrame.Add(k);
+            if (!rawDown.Contains(k)) held.Remove(k);
+        }
+        pendingPress.Clear();
+        pendingRelease.Clear();
+
+        PointerPosition = pointerPending;
+        PointerDelta = pointerDeltaPending;
+        pointerDeltaPending = Vector2.Zero;
+        Scroll = scrollPending;
+        scrollPending = 0f;
+        TypedText = typedPending;
+        typedPending = "";
+        Stick = stickPending;
+        touches.Clear();
+        touches.AddRange(pendingTouches);
+        // Ended and cancelled touches are reported for one frame only.
+        pendingTouches.RemoveAll(static t => t.Phase is TouchPhase.Ended or TouchPhase.Canceled);
+        for (int i = 0; i < pendingTouches.Count; i++)
+            if (pendingTouches[i].Phase == TouchPhase.Began || pendingTouches[i].Phase == TouchPhase.Moved)
+                pendingTouches[i] = pendingTouches[i] with { Phase = TouchPhase.Stationary, DeltaPosition = Vector2.Zero };
+
+        horizontal.Step(Digital("D", "RightArrow") - Digital("A", "LeftArrow"), Stick.X, unscaledDelta, AxisSensitivity, AxisGravity);
+        vertical.Step(Digital("W", "UpArrow") - Digital("S", "DownArrow"), Stick.Y, unscaledDelta, AxisSensitivity, AxisGravity);
+    }
+
+    private float Digital(string a, string b) => held.Contains(a) || held.Contains(b) ? 1f : 0f;
+
+    private struct StickAxis
+    {
+        public float Smoothed, Output, Raw;
+
+        public void Step(float target, float analogue, float dt, float sensitivity, float gravity)
+        {
+            if (target != 0f)
+            {
+                if (Smoothed != 0f && MathF.Sign(target) != MathF.Sign(Smoothed)) Smoothed = 0f; // snap through zero
+                Smoothed = Calc.MoveTowards(Smoothed, target, sensitivity * dt);
+            }
+            else Smoothed = Calc.MoveTowards(Smoothed, 0f, gravity * dt);
+            Output = MathF.Abs(analogue) > MathF.Abs(Smoothed) ? analogue : Smoothed;
+            Raw = MathF.Abs(analogue) > MathF.Abs(target) ? analogue : target;
+        }
+    }
+
+    private StickAxis horizontal, vertical;
+
+    // ---- queries --------------------------------------------------------------------------------
+
+    public Vector2 PointerPosition { get; private set; }
+    public Vector2 PointerDelta { get; private set; }
+    public float Scroll { get; private set; }
+    public string TypedText { get; private set; } = "";
+    public Vector2 Stick { get; private set; }
+    public int TouchCount => touches.Count;
+    public Touch GetTouch(int index) => touches[index];
+    public IReadOnlyList<Touch> Touches => touches;
+
+    public bool CursorVisible { get; set; } = true;
+    public CursorLockMode CursorLock { get; set; } = CursorLockMode.None;
+
+    public bool GetKey(string name) => held.Contains(name) || (AliasOf(name) is { } a && held.Contains(a));
+    public bool GetKeyDown(string name) => pressedThisFrame.Contains(name) || (AliasOf(name) is { } a && pressedThisFrame.Contains(a));
+    public bool GetKeyUp(string name) => releasedThisFrame.Contains(name) || (AliasOf(name) is { } a && releasedThisFrame.Contains(a));
+
+    public bool GetMouseButton(int button) => GetKey("Mouse" + button);
+    public bool GetMouseButtonDown(int button) => GetKeyDown("Mouse" + button);
+    public bool GetMouseButtonUp(int button) => GetKeyUp("Mouse" + button);
+
+    public bool GetButton(string name)
+    {
+        if (VirtualButtons.TryGetValue(name, out var keys)) { foreach (var k in keys) if (held.Contains(k)) return true; return false; }
+        if (IsAxis(name)) return GetAxisRaw(name) != 0f;
+        return GetKey(name);
+    }
+
+    public bool GetButtonDown(string name)
+    {
+        if (VirtualButtons.TryGetValue(name, out var keys)) { foreach (var k in keys) if (pressedThisFrame.Contains(k)) return true; return false; }
+        if (IsAxis(name)) return AxisKeys(name).Any(pressedThisFrame.Contains);
+        return GetKeyDown(name);
+    }
+
+    public bool GetButtonUp(string name)
+    {
+        if (VirtualButtons.TryGetValue(name, out var keys)) { foreach (var k in keys) if (releasedThisFrame.Contains(k)) return true; return false; }
+        if (IsAxis(name)) return AxisKeys(name).Any(releasedThisFrame.Contains);
+        return GetKeyUp(name);
+    }
+
+    public float GetAxis(string name)
+    {
+        if (axisOverride.TryGetValue(name, out float o)) return o;
+        return name switch
+        {
+            "Horizontal" => horizontal.Output,
+            "Vertical" => vertical.Output,
+            "Mouse X" => PointerDelta.X * MouseSensitivity,
+            "Mouse Y" => PointerDelta.Y * MouseSensitivity,
+            "Mouse ScrollWheel" => Scroll,
+            _ => 0f,
+        };
+    }
+
+    /// <summary>The axis without smoothing: −1, 0 or 1 from keys, or the stick's value.</summary>
+    public float GetAxisRaw(string name)
+    {
+        if (axisOverride.TryGetValue(name, out float o)) return o;
+        return name switch
+        {
+            "Horizontal" => horizontal.Raw,
+            "Vertical" => vertical.Raw,
+            _ => GetAxis(name),
+        };
+    }
+
+    private static bool IsAxis(string name) => name is "Horizontal" or "Vertical" or "Mouse X" or "Mouse Y" or "Mouse ScrollWheel";
+
+    private static string[] AxisKeys(string name) => name switch
+    {
+        "Horizontal" => ["A", "D", "LeftArrow", "RightArrow"],
+        "Vertical" => ["W", "S", "UpArrow", "DownArrow"],
+        _ => [],
+    };
+
+    private static string? AliasOf(string name) => name switch
+    {
+        "Alpha0" => "0", "Alpha1" => "1", "Alpha2" => "2", "Alpha3" => "3", "Alpha4" => "4",
+        "Alpha5" => "5", "Alpha6" => "6", "Alpha7" => "7", "Alpha8" => "8", "Alpha9" => "9",
+        "Enter" => "Return", "Esc" => "Escape",
+        _ => null,
+    };
+}
