@@ -59,6 +59,9 @@ public sealed class GameWorld : IDisposable
     public RoutineScheduler Routines { get; }
     public InvokeScheduler Invokes { get; }
     public string? DataFolder { get; }
+
+    /// <summary>Text measurement for layout; headless an estimate, in the window the real font.</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = new ApproxTextMeasurer();
     internal Lifecycle Lifecycle { get; }
 
     /// <summary>Set when the game asked to quit; the host ends the run after this frame.</summary>
