@@ -1,5 +1,5 @@
-using Brimvale.Engine;
 using Brimvale.Engine.Hosting;
+using Brimvale.Game;
 
 namespace Brimvale.Desktop;
 
@@ -8,13 +8,7 @@ public static class Launcher
 {
     public static int Run(LaunchOptions options)
     {
-        var dataFolder = DataFolder.Resolve(options.DataDir);
-        using var world = new GameWorld(new GameWorldOptions
-        {
-            Seed = options.Seed ?? Environment.TickCount,
-            DataFolder = dataFolder,
-            LogToConsole = options.Headless,
-        });
+        using var world = GameBootstrap.CreateWorld(options);
         if (options.Headless)
         {
             var host = new HeadlessHost(world);

@@ -93,6 +93,9 @@ public sealed class GameWorld : IDisposable
         return sys;
     }
 
+    /// <summary>Every system of this world, in call order.</summary>
+    public IReadOnlyList<WorldSystem> Systems => systems;
+
     public T? FindSystem<T>() where T : WorldSystem
     {
         foreach (var s in systems) if (s is T t) return t;

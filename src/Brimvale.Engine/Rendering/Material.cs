@@ -1,0 +1,16 @@
+namespace Brimvale.Engine;
+
+/// <summary>A surface look shared by many shape renderers (content/materials/NAME.json).</summary>
+public sealed class Material
+{
+    public string Name { get; init; } = "";
+    public Color Color { get; init; } = Color.White;
+
+    /// <summary>Drawn at full brightness, ignoring lights (glowing effects, water surface).</summary>
+    public bool Unlit { get; init; }
+
+    /// <summary>Extra light the surface gives off, added after lighting.</summary>
+    public Color Emission { get; init; } = Color.Black;
+
+    public override string ToString() => Name;
+}
