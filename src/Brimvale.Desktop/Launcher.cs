@@ -1,3 +1,6 @@
+using Brimvale.Desktop.Demo;
+using Brimvale.Desktop.Hosting;
+using Brimvale.Engine.Automation;
 using Brimvale.Engine.Hosting;
 using Brimvale.Game;
 
@@ -8,14 +11,49 @@ public static class Launcher
 {
     public static int Run(LaunchOptions options)
     {
-        using var world = GameBootstrap.CreateWorld(options);
-        if (options.Headless)
+        // A bad script stops the run before anything starts.
+        InputScript? script = null;
+        if (options.InputScript is not null)
         {
-            var host = new HeadlessHost(world);
-            host.Run(options.Frames ?? int.MaxValue);
-            return 0;
+            var errors = new List<string>();
+            script = InputScript.Load(options.InputScript, errors);
+            if (script is null)
+            {
+                foreach (var e in errors) Console.Error.WriteLine($"error: {e}");
+                return 2;
+            }
         }
-        Console.Error.WriteLine("error: the window is not available yet; use --headless");
-        return 1;
+
+        using var world = GameBootstrap.CreateWorld(options);
+        world.Screen.Width = options.Width;
+        world.Screen.Height = options.Height;
+        DesktopDemoScene.InstallIfNoContent(world, options.Scene);
+
+        var player = script is null ? null : new ScriptPlayer(script);
+        var times = options.ReportFrames ? new FrameTimes() : null;
+        int code;
+        if (options.Headless) code = HeadlessRun.Run(world, options, player, times);
+        else
+        {
+            InputRecorder? recorder = null;
+            if (options.RecordFile is not null)
+            {
+                try
+                {
+                    recorder = InputRecorder.Create(options.RecordFile,
+                        $"Brimvale input, recorded {DateTime.Now:yyyy-MM-dd HH:mm}\n" +
+                        $"replay: --input {options.RecordFile} --seed {world.Random.Seed} --width {options.Width} --height {options.Height}" +
+                        (options.Scene is null ? "" : $" --scene {options.Scene}"));
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    Console.Error.WriteLine($"error: --record {options.RecordFile}: {e.Message}");
+                    return 2;
+                }
+            }
+            using (recorder) code = WindowHost.Run(world, options, player, recorder, times);
+        }
+        if (times is not null) Console.WriteLine(times.Report(drawn: !options.Headless));
+        return code;
     }
 }
