@@ -23,6 +23,7 @@ internal sealed class RaylibInput
     private readonly bool[] mouseDown = new bool[KeyMap.MouseButtons.Length];
     private readonly bool[] padDown = new bool[KeyMap.PadButtons.Length];
     private readonly StringBuilder typed = new();
+    private readonly HashSet<int> tapped = new();
     private Vector2 lastPointer = new(float.NaN, float.NaN);
     private Vector2 lastStick;
     private CursorLockMode appliedLock = CursorLockMode.None;
@@ -35,10 +36,13 @@ internal sealed class RaylibInput
         var input = world.Input;
         input.ScreenHeight = world.Screen.Height;
 
+        // Raylib queues every key press, so a tap that went down and up between two frames is still seen.
+        tapped.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) tapped.Add(k);
         for (int i = 0; i < KeyMap.Keys.Length; i++)
         {
             var (key, name) = KeyMap.Keys[i];
-            Edge(input, name, ref keyDown[i], Raylib.IsKeyDown(key), Raylib.IsKeyPressed(key), frame);
+            Edge(input, name, ref keyDown[i], Raylib.IsKeyDown(key), Raylib.IsKeyPressed(key) || tapped.Contains((int)key), frame);
         }
         for (int i = 0; i < KeyMap.MouseButtons.Length; i++)
         {
@@ -133,8 +137,9 @@ internal sealed class RaylibInput
         Array.Clear(padDown);
         lastPointer = new(float.NaN, float.NaN);
         lastStick = Vector2.Zero;
-        // Characters typed while a script played are not the person's input for the game.
+        // Characters and keys typed while a script played are not the person's input for the game.
         while (Raylib.GetCharPressed() != 0) { }
+        while (Raylib.GetKeyPressed() != 0) { }
     }
 
     /// <summary>Locks, frees, hides or shows the real cursor when the game asks.</summary>

@@ -202,8 +202,10 @@ internal sealed class SceneRenderer : IDisposable
     {
         int n = 0;
         Array.Clear(chosen);
-        foreach (var l in render.Lights)
+        var lights = render.Lights;
+        for (int k = 0; k < lights.Count; k++)
         {
+            var l = lights[k];
             if (l.type != LightType.Point || !(l.intensity > 0f)) continue;
             float d = Vector3.DistanceSquared(l.Transform.Position, camPos);
             if (n < chosen.Length) { chosen[n++] = l; continue; }

@@ -39,19 +39,20 @@ internal sealed class WorldRenderer : IDisposable
         atlas.BeginFrame();
 
         world.GetSystem<CameraSystem>().GetDrawOrder(cameras);
-        foreach (var cam in cameras) scene.DrawCamera(world, cam, frame, w, h);
+        for (int i = 0; i < cameras.Count; i++) scene.DrawCamera(world, cameras[i], frame, w, h);
 
         layers.Clear();
-        foreach (var s in world.Systems)
+        var systems = world.Systems;
+        for (int i = 0; i < systems.Count; i++)
         {
-            if (s is not IDrawLayerSource layer) continue;
+            if (systems[i] is not IDrawLayerSource layer) continue;
             int at = layers.Count;
             while (at > 0 && layers[at - 1].LayerOrder > layer.LayerOrder) at--;
             layers.Insert(at, layer);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        foreach (var layer in layers) overlay.Draw(layer.DrawList, w, h);
+        for (int i = 0; i < layers.Count; i++) overlay.Draw(layers[i].DrawList, w, h);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }

@@ -60,8 +60,9 @@ public sealed class ParticleBurst : Component
         if (n == 0 || !(lifetime > 0f)) return;
         if (particles.Length < alive + n) Array.Resize(ref particles, Math.Max(alive + n, particles.Length * 2));
         plays++;
-        // Own seed, so effects never shift the gameplay random sequence; repeatable per object and play.
-        rng = (uint)(StringComparer.Ordinal.GetHashCode(GameObject.Name) ^ (plays * 0x9E3779B9u)) | 1u;
+        // Own seed, so effects never shift the gameplay random sequence; repeatable per object and play,
+        // and across runs (string hash codes differ from process to process, so no GetHashCode here).
+        rng = (StableHash(GameObject.Name) ^ ((uint)plays * 0x9E3779B9u)) | 1u;
         var origin = Transform.Position;
         float s = float.IsFinite(speed) ? speed : 0f;
         for (int i = 0; i < n; i++)
@@ -98,6 +99,13 @@ public sealed class ParticleBurst : Component
             p.Position += p.Velocity * dt;
             i++;
         }
+    }
+
+    private static uint StableHash(string s)
+    {
+        uint h = 2166136261u;
+        foreach (char c in s) h = (h ^ c) * 16777619u;
+        return h;
     }
 
     private float NextFloat()
