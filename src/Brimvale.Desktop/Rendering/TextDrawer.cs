@@ -34,6 +34,14 @@ internal sealed class TextDrawer(FontLibrary fonts)
 
     private bool incomplete;
 
+    /// <summary>One line in white from the face's own textures at its own size (baking a line into the atlas).</summary>
+    public bool DrawLineDirect(FontFace face, ReadOnlySpan<char> line, float x, float y, int size, bool slant)
+    {
+        incomplete = false;
+        DrawLine(face, line, x, y, size, Raylib_cs.Color.White, slant ? Slant : 0f, direct: true);
+        return !incomplete;
+    }
+
     private void Layout(string text, RectF rect, float size, Raylib_cs.Color color, TextAnchor align, bool bold, bool italic, bool direct)
     {
         if (string.IsNullOrEmpty(text) || !(size > 0.5f) || color.A == 0) return;
@@ -63,7 +71,20 @@ internal sealed class TextDrawer(FontLibrary fonts)
                 1 => rect.X + (rect.Width - w) * 0.5f,
                 _ => rect.XMax - w,
             };
-            DrawLine(face, line, MathF.Round(x), MathF.Round(y), size, color, slant ? Slant : 0f, direct);
+            x = MathF.Round(x);
+            float top = MathF.Round(y);
+            var atlas = Atlas;
+            if (!direct && atlas is not null && line.Length > 1
+                && atlas.TryLine(new UiAtlas.LineKey(face, face.BucketFor(size), slant, text, start), line, this, out var baked))
+            {
+                // The whole line as one quad, scaled from the size it was baked at.
+                float k = size / baked.Bucket;
+                var src = baked.Source;
+                QuadWriter.Quad(atlas.TextureId, x - UiAtlas.Pad * k, top - baked.Above * k,
+                    x - UiAtlas.Pad * k + src.Width * k, top - baked.Above * k + src.Height * k,
+                    atlas.Uv(src.X, src.Y), atlas.Uv(src.X + src.Width, src.Y + src.Height), color);
+            }
+            else DrawLine(face, line, x, top, size, color, slant ? Slant : 0f, direct);
             y += lineAdvance;
             start = end + 1;
         }

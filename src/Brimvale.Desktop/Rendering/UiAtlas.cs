@@ -24,6 +24,20 @@ internal sealed class UiAtlas : IDisposable
     private readonly Dictionary<(Sprite, int, int), Rectangle> sprites = new();
     private readonly Dictionary<(FontFace, int, int), GlyphSlot> glyphs = new();
     private readonly HashSet<(FontFace, int, int)> missingGlyphs = new();
+    private readonly Dictionary<LineKey, LineSlot> lines = new();
+    private readonly Dictionary<LineKey, (int LastFrame, int Streak)> lineSightings = new();
+    private int frame;
+    private int lineBakesThisFrame;
+
+    /// <summary>A line of text as drawn: face, atlas size, slant, and the text (its line starting at <c>Start</c>).</summary>
+    internal readonly record struct LineKey(FontFace Face, int Bucket, bool Slant, string Text, int Start);
+
+    /// <summary>A baked line: where it sits in the atlas and how far its picture starts above the line's top.</summary>
+    internal readonly record struct LineSlot(Rectangle Source, float Above, int Bucket);
+
+    /// <summary>Frames a line must stay the same before it is baked (text that changes every frame never is).</summary>
+    public const int LineSteadyFrames = 8;
+    private const int MaxLineBakesPerFrame = 24;
     private RenderTexture2D target;
     private int shelfX, shelfY, shelfHeight;
     private bool baking;
@@ -44,7 +58,51 @@ internal sealed class UiAtlas : IDisposable
 
     public Vector2 Uv(float x, float y) => new(x / Size, 1f - y / Size); // render textures are stored bottom-up
 
-    public void BeginFrame() => bakesThisFrame = 0;
+    public void BeginFrame()
+    {
+        bakesThisFrame = 0;
+        lineBakesThisFrame = 0;
+        frame++;
+        if (frame % 120 == 0)
+        {
+            // Forget lines not drawn for a while, so changing text does not pile up.
+            List<LineKey>? stale = null;
+            foreach (var (k, v) in lineSightings)
+                if (frame - v.LastFrame > 120) (stale ??= new()).Add(k);
+            if (stale is not null) foreach (var k in stale) lineSightings.Remove(k);
+        }
+    }
+
+    /// <summary>
+    /// A whole line of text as one picture, once it has been drawn unchanged for
+    /// <see cref="LineSteadyFrames"/> frames; false means draw it glyph by glyph this frame.
+    /// </summary>
+    public bool TryLine(in LineKey key, ReadOnlySpan<char> line, TextDrawer text, out LineSlot slot)
+    {
+        if (lines.TryGetValue(key, out slot)) return true;
+        int streak = 1;
+        if (lineSightings.TryGetValue(key, out var seen))
+        {
+            if (seen.LastFrame == frame) return false; // drawn twice this frame: count once
+            streak = seen.LastFrame == frame - 1 ? seen.Streak + 1 : 1;
+        }
+        lineSightings[key] = (frame, streak);
+        if (streak < LineSteadyFrames || lineBakesThisFrame >= MaxLineBakesPerFrame) return false;
+
+        float width = key.Face.Measure(line, key.Bucket).X + (key.Slant ? 0.25f * key.Bucket : 0f);
+        float above = MathF.Ceiling(0.2f * key.Bucket), below = MathF.Ceiling(0.15f * key.Bucket);
+        int w = (int)MathF.Ceiling(width) + 2 * Pad, h = (int)(key.Bucket + above + below) + 2 * Pad;
+        if (w > MaxBakeSide || !Room(w, h, out var room)) return false;
+        lineBakesThisFrame++;
+        BeginBake();
+        bool complete = text.DrawLineDirect(key.Face, line, room.X + Pad, room.Y + Pad + above, key.Bucket, key.Slant);
+        EndBake();
+        if (!complete) return false;
+        slot = new LineSlot(room, above + Pad, key.Bucket);
+        lines[key] = slot;
+        lineSightings.Remove(key);
+        return true;
+    }
 
     // ---- 2D pass state ------------------------------------------------------------------------
 
@@ -108,6 +166,7 @@ internal sealed class UiAtlas : IDisposable
     private void Reset()
     {
         sprites.Clear();
+        lines.Clear();
         glyphs.Clear();
         missingGlyphs.Clear();
         shelfX = shelfY = shelfHeight = 0;
