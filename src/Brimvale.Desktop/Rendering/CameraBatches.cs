@@ -68,7 +68,7 @@ internal sealed class CameraBatches : IDisposable
                 if ((MathF.Abs(x) - z * v.TanX) * kx > r || (MathF.Abs(y) - z * v.TanY) * ky > r) { Culled++; continue; }
                 pixels = z > 0.01f ? 2f * r * v.PixelsPerUnit / z : float.MaxValue;
             }
-            int level = e.Part == ShapeMeshes.ParticlePart ? 0 : ShapeMeshes.LevelFor(pixels);
+            int level = ShapeMeshes.LevelFor(pixels);
             Get(e.Part, level, e.Material, e.Transparent).Add(e.Model);
             Drawn++;
         }

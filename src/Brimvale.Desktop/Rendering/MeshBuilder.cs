@@ -110,6 +110,29 @@ internal sealed class MeshBuilder
         return m.Build();
     }
 
+    /// <summary>A unit cube with shared corners (8 vertices, rounded shading): enough for a few pixels.</summary>
+    public static MeshData CornerBox()
+    {
+        var m = new MeshBuilder();
+        for (int i = 0; i < 8; i++)
+        {
+            var p = new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -0.5f : 0.5f);
+            m.Vertex(p, p);
+        }
+        // Each face by its outward axis and its four corners.
+        (Vector3 n, int a, int b, int c, int d)[] faces =
+        [
+            (Vector3.UnitX, 1, 3, 7, 5), (-Vector3.UnitX, 0, 4, 6, 2), (Vector3.UnitY, 2, 6, 7, 3),
+            (-Vector3.UnitY, 0, 1, 5, 4), (Vector3.UnitZ, 4, 5, 7, 6), (-Vector3.UnitZ, 0, 2, 3, 1),
+        ];
+        foreach (var (n, a, b, c, d) in faces)
+        {
+            m.TriOutward(a, b, c, n);
+            m.TriOutward(a, c, d, n);
+        }
+        return m.Build();
+    }
+
     /// <summary>A square in the XZ plane facing +Y, split into a grid of cells.</summary>
     public static MeshData Plane(int cells)
     {

@@ -24,15 +24,16 @@ internal sealed class ShapeMeshes
         // Planes are usually ground: a grid, so lighting and fog worked out per vertex stay smooth.
         var grid = MeshBuilder.Plane(8);
         var quad = MeshBuilder.Plane(1);
-        var particle = MeshBuilder.Sphere(3, 6);
+        MeshData[] particle = [MeshBuilder.Sphere(3, 6), MeshBuilder.Sphere(2, 4), MeshBuilder.Sphere(2, 4)];
+        var farBox = MeshBuilder.CornerBox();
         for (int l = 0; l < Levels; l++)
         {
-            meshes[Part(ShapeKind.Box), l] = box;
+            meshes[Part(ShapeKind.Box), l] = l == 2 ? farBox : box;
             meshes[Part(ShapeKind.Sphere), l] = MeshBuilder.Sphere(sphere[l].rings, sphere[l].segs);
             meshes[Part(ShapeKind.Cylinder), l] = MeshBuilder.Cylinder(round[l], cone: false);
             meshes[Part(ShapeKind.Plane), l] = l == 2 ? quad : grid;
             meshes[Part(ShapeKind.Cone), l] = MeshBuilder.Cylinder(round[l], cone: true);
-            meshes[ParticlePart, l] = particle;
+            meshes[ParticlePart, l] = particle[l];
         }
     }
 
