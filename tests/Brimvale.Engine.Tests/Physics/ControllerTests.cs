@@ -139,7 +139,7 @@ public class ControllerTests
         for (int i = 0; i < 5; i++)
         {
             float top = 0.2f * (i + 1);
-            f.Box("Stair" + i, new Vector3(0, top / 2f, 2f + 0.4f * i + 1f), new Vector3(4, top, 2f));
+            f.Box("Stair" + i, new Vector3(0, top / 2f, 2f + 0.4f * i + 3f), new Vector3(4, top, 6f));
         }
         var cc = f.Controller("Player", Vector3.Zero);
         Walk(f, cc, new Vector3(0, 0, 2), 150);
