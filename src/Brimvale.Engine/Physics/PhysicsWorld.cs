@@ -29,7 +29,7 @@ public sealed partial class PhysicsWorld : WorldSystem
     private readonly List<Rigidbody> bodies = new();
     internal readonly Dictionary<ulong, ShapeEntry> byShape = new();
     private readonly List<RigidBodyShape> scratchShapes = new();
-    private readonly List<IDynamicTreeProxy> candidates = new();
+    private readonly List<IDynamicTreeProxy> candidates = new(256);
     private readonly ContactTracker contacts;
     private readonly CharacterMover mover;
     private int nextId;

@@ -108,6 +108,27 @@ public class ControllerTests
         }
     }
 
+    [Fact]
+    public void Stays_grounded_walking_down_a_walkable_ramp()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        float tan = BuildRamp(f, RampKind.Mesh, 30f);
+        float top = 9f * tan;
+        var cc = f.Controller("Player", new Vector3(0, top + 0.3f, 10f));
+        Walk(f, cc, Vector3.Zero, 20);
+        Assert.True(cc.IsGrounded);
+        int airborne = 0;
+        for (int i = 0; i < 130; i++)
+        {
+            cc.SimpleMove(new Vector3(0, 0, -4));
+            if (!cc.IsGrounded) airborne++;
+            f.Steps(1);
+        }
+        Assert.Equal(0, airborne);
+        Assert.InRange(cc.Transform.Position.Y, -0.01f, 0.03f);
+    }
+
     [Theory]
     [InlineData(0.25f, true)]
     [InlineData(0.6f, false)]
