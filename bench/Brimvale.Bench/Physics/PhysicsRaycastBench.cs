@@ -13,7 +13,7 @@ namespace Brimvale.Bench.Physics;
 /// first-created tie rule; the target is at most 1.3 × the raw cast.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(iterationCount: 5, warmupCount: 2)]
+[SimpleJob(iterationCount: 15, warmupCount: 3)]
 public class PhysicsRaycastBench
 {
     private const int Rays = 512;

@@ -49,9 +49,8 @@ internal sealed class CharacterMover
 
     private bool Blocks(IDynamicTreeProxy proxy)
     {
-        if (proxy is not IColliderShape s) return false;
-        var o = s.Owner;
-        return o != cc && o.Live && !o.isTrigger && physics.PairAllowed(cc, o);
+        var o = ShapeOwner.Of(proxy);
+        return o is not null && o != cc && o.Live && !o.isTrigger && physics.PairAllowed(cc, o);
     }
 
     public CollisionFlags Move(CharacterController c, Vector3 motion)

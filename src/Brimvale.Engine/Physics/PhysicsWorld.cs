@@ -499,9 +499,8 @@ public sealed partial class PhysicsWorld : WorldSystem
                 Tree.Query(ref sink, in box);
                 for (int k = 0; k < candidates.Count; k++)
                 {
-                    if (candidates[k] is not IColliderShape cs) continue;
-                    var o = cs.Owner;
-                    if (o == c || (!c.isTrigger && !o.isTrigger)) continue;
+                    var o = ShapeOwner.Of(candidates[k]);
+                    if (o is null || o == c || (!c.isTrigger && !o.isTrigger)) continue;
                     if (o.IsMobile && o.id < c.id) continue; // that one tests the pair itself
                     if (!o.Live || (c.attached is not null && c.attached == o.attached)) continue;
                     if (!PairAllowed(c, o) || contacts.SeenThisStep(c, o)) continue;
