@@ -29,6 +29,7 @@ public sealed class CharacterController : Collider
     private float builtHeight, builtRadius;
     private Vector3 builtCenter;
     internal float fallSpeed;
+    internal bool teleported;   // its transform was moved by code since the last move
     // The flat face the controller last stood on, for the cheap standing check of the next move.
     internal Collider? groundCollider;
     internal RigidBodyShape? groundShape;

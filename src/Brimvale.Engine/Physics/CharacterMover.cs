@@ -69,6 +69,14 @@ internal sealed class CharacterMover
         skin = MathF.Max(c.skinWidth, 2f * gap);
         slopeCos = MathF.Cos(Math.Clamp(c.slopeLimit, 0f, 90f) * Quat.Deg2Rad);
         moveDir = Vector3.Normalize(motion);
+        if (c.teleported || c.watch.Changed(t, null))
+        {
+            // Put somewhere by code (or carried by a parent): first step out of anything it now overlaps.
+            c.teleported = false;
+            var before = start;
+            Depenetrate(ref start);
+            if (start != before) { c.groundCollider = null; c.groundShape = null; }
+        }
         regionStart = top;
         hitCount = 0;
 

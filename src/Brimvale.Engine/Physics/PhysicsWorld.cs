@@ -156,6 +156,7 @@ public sealed partial class PhysicsWorld : WorldSystem
                 c.watch.Capture(c.Transform, null);
             }
         }
+        if (poseChanged && c is CharacterController moved) moved.teleported = true;
         if (poseChanged && c.settled && !c.moved && c.attached is null && c is not CharacterController)
         {
             c.moved = true;

@@ -183,6 +183,13 @@ public class ControllerTests
         f.Steps(1);
         Assert.True(f.Physics.Raycast(new Vector3(21, 1, -5), Vector3.UnitZ, out var hit));
         Assert.Same(cc, hit.collider);
+
+        // Teleported into a wall, the next move steps out of it.
+        f.Box("Wall", new Vector3(21, 2, 8), new Vector3(20, 4, 1)); // faces at z = 7.5 and 8.5
+        cc.Transform.Position = new Vector3(21, 0.01f, 7.9f);
+        Walk(f, cc, Vector3.Zero, 3);
+        Assert.InRange(cc.Transform.Position.Z, 6.9f, 7.0f);
+        Assert.True(cc.IsGrounded);
     }
 
     public enum Filter { None, IgnorePair, IgnoreLayers }
