@@ -32,6 +32,7 @@ public sealed partial class PhysicsWorld
     private JVector qBestPoint;
     private int qStamp;
     private readonly List<RaycastHit> hitScratch = new();
+    private readonly List<IDynamicTreeProxy> qSeen = new(64);
     private readonly List<Collider> overlapScratch = new();
 
     private DynamicTree.RayCastFilterPre? rayPre;
@@ -76,23 +77,31 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
+    /// <summary>Accepts like <see cref="Accept"/> and remembers the candidate for the tie check.</summary>
+    private bool AcceptAndNote(IDynamicTreeProxy proxy)
+    {
+        if (!Accept(proxy)) return false;
+        qSeen.Add(proxy);
+        return true;
+    }
+
     /// <summary>
-    /// The tree stops offering hits that are not nearer than the best so far, so a collider exactly
-    /// as near but created earlier is looked for around the hit point.
+    /// The tree passes on only hits nearer than its best so far, so a collider exactly as near but
+    /// created earlier never reaches <see cref="Consider"/>. Every candidate was offered to the
+    /// pre-filter, though: those with a lower id whose box holds the hit point are tested again here.
     /// </summary>
     private void ResolveRayTie(JVector origin, JVector dir)
     {
         var point = origin + dir * qBestLambda;
         var ext = new JVector(TieEpsilon * 4f);
-        var box = new JBoundingBox(point - ext, point + ext);
-        candidates.Clear();
-        var sink = new ProxySink(candidates);
-        Tree.Query(ref sink, in box);
-        for (int i = 0; i < candidates.Count; i++)
+        var probe = new JBoundingBox(point - ext, point + ext);
+        for (int i = 0; i < qSeen.Count; i++)
         {
-            var p = candidates[i];
-            var owner = ShapeOwner.Of(p);
-            if (owner is null || owner.id >= qBest!.id || !Accept(p)) continue;
+            var p = qSeen[i];
+            var owner = ShapeOwner.Of(p)!;
+            if (owner.id >= qBest!.id) continue;
+            var box = p.WorldBoundingBox;
+            if (JBoundingBox.Disjoint(in box, in probe)) continue;
             if (((RigidBodyShape)p).RayCast(in origin, in dir, out var n, out float lambda)
                 && lambda > 0f && MathF.Abs(lambda - qBestLambda) <= TieEpsilon)
             {
@@ -100,24 +109,23 @@ public sealed partial class PhysicsWorld
                 qBestNormal = n;
             }
         }
-        candidates.Clear();
+        qSeen.Clear();
     }
 
     private void ResolveSweepTie(float radius, JVector origin, JVector dir)
     {
         var center = origin + dir * qBestLambda;
         var ext = new JVector(radius + TieEpsilon * 4f);
-        var box = new JBoundingBox(center - ext, center + ext);
-        candidates.Clear();
-        var sink = new ProxySink(candidates);
-        Tree.Query(ref sink, in box);
+        var probe = new JBoundingBox(center - ext, center + ext);
         var sphere = new SupportPrimitives.Sphere(radius);
         var identity = JQuaternion.Identity;
-        for (int i = 0; i < candidates.Count; i++)
+        for (int i = 0; i < qSeen.Count; i++)
         {
-            var p = candidates[i];
-            var owner = ShapeOwner.Of(p);
-            if (owner is null || owner.id >= qBest!.id || !Accept(p)) continue;
+            var p = qSeen[i];
+            var owner = ShapeOwner.Of(p)!;
+            if (owner.id >= qBest!.id) continue;
+            var box = p.WorldBoundingBox;
+            if (JBoundingBox.Disjoint(in box, in probe)) continue;
             if (((RigidBodyShape)p).Sweep(in sphere, in identity, in origin, in dir, out _, out var pointB, out var n, out float lambda)
                 && lambda > 0f && MathF.Abs(lambda - qBestLambda) <= TieEpsilon)
             {
@@ -126,7 +134,7 @@ public sealed partial class PhysicsWorld
                 qBestPoint = pointB;
             }
         }
-        candidates.Clear();
+        qSeen.Clear();
     }
 
     private bool BeginQuery(Vector3 origin, Vector3 direction, float maxDistance, string what, out Vector3 dir)
@@ -159,12 +167,13 @@ public sealed partial class PhysicsWorld
         qMask = layerMask;
         qTriggers = triggers;
         qBest = null;
-        rayPre ??= Accept;
+        qSeen.Clear();
+        rayPre ??= AcceptAndNote;
         rayPost ??= r => r.Lambda > 0f && Consider(r.Entity!, r.Lambda, r.Normal, default);
         bool found = float.IsPositiveInfinity(maxDistance)
             ? Tree.RayCast(origin.ToJ(), dir.ToJ(), rayPre, rayPost, out _, out _, out _)
             : Tree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, rayPre, rayPost, out _, out _, out _);
-        if (!found || qBest is null) { qBest = null; return false; }
+        if (!found || qBest is null) { qBest = null; qSeen.Clear(); return false; }
         ResolveRayTie(origin.ToJ(), dir.ToJ());
         hit = new RaycastHit
         {
@@ -266,14 +275,15 @@ public sealed partial class PhysicsWorld
         qMask = layerMask;
         qTriggers = triggers;
         qBest = null;
-        sweepPre ??= Accept;
+        qSeen.Clear();
+        sweepPre ??= AcceptAndNote;
         sweepPost ??= r => r.Lambda > 0f && Consider(r.Entity!, r.Lambda, -r.Normal, r.PointB);
         var o = origin.ToJ();
         var jd = dir.ToJ();
         bool found = float.IsPositiveInfinity(maxDistance)
             ? Tree.SweepCastSphere(radius, in o, in jd, sweepPre, sweepPost, out _, out _, out _, out _, out _)
             : Tree.SweepCastSphere(radius, in o, in jd, maxDistance, sweepPre, sweepPost, out _, out _, out _, out _, out _);
-        if (!found || qBest is null) { qBest = null; return false; }
+        if (!found || qBest is null) { qBest = null; qSeen.Clear(); return false; }
         ResolveSweepTie(radius, o, jd);
         hit = new RaycastHit { collider = qBest, distance = qBestLambda, point = qBestPoint.ToV(), normal = qBestNormal.ToV() };
         qBest = null;
