@@ -145,6 +145,9 @@ public class ContactTests
         Assert.Equal(0, ballLog.Count("CollisionExit Ground"));
         Assert.Equal("CollisionStay Ground", ballLog.Events[^1]);
         Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.InRange(ballLog.ContactPoint.Y, -0.05f, 0.05f);   // on the ground's top
+        Assert.InRange(ballLog.ContactNormal.Y, 0.95f, 1.01f);   // pushing the ball up
+        Assert.InRange(groundLog.ContactNormal.Y, -1.01f, -0.95f);
     }
 
     public enum Filter { None, IgnorePair, IgnoreLayers }

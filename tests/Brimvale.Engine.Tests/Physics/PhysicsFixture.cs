@@ -62,7 +62,14 @@ internal sealed class ContactLog : Component
     protected internal override void OnTriggerEnter(Collider other) => Events.Add("TriggerEnter " + other.Name);
     protected internal override void OnTriggerStay(Collider other) => Events.Add("TriggerStay " + other.Name);
     protected internal override void OnTriggerExit(Collider other) => Events.Add("TriggerExit " + other.Name);
-    protected internal override void OnCollisionEnter(Collision c) => Events.Add("CollisionEnter " + c.collider.Name);
+    public Vector3 ContactPoint, ContactNormal;
+
+    protected internal override void OnCollisionEnter(Collision c)
+    {
+        Events.Add("CollisionEnter " + c.collider.Name);
+        c.GetContact(out ContactPoint, out ContactNormal);
+    }
+
     protected internal override void OnCollisionStay(Collision c) => Events.Add("CollisionStay " + c.collider.Name);
     protected internal override void OnCollisionExit(Collision c) => Events.Add("CollisionExit " + c.collider.Name);
     protected internal override void OnControllerColliderHit(ControllerColliderHit hit) => Events.Add("Hit " + hit.collider.Name);
