@@ -80,8 +80,11 @@ public sealed partial class PhysicsWorld
     /// <summary>Accepts like <see cref="Accept"/> and remembers the candidate for the tie check.</summary>
     private bool AcceptAndNote(IDynamicTreeProxy proxy)
     {
-        if (!Accept(proxy)) return false;
-        qSeen.Add(proxy);
+        var c = ShapeOwner.Of(proxy);
+        if (c is null || !c.Live) return false;
+        if ((qMask & (1 << c.GameObject.Layer)) == 0 || (c.isTrigger && qTriggers != QueryTriggers.Collide)) return false;
+        // Only a collider created before the best so far can take a tie from it.
+        if (qBest is null || c.id < qBest.id) qSeen.Add(proxy);
         return true;
     }
 
