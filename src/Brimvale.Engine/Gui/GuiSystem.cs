@@ -196,9 +196,9 @@ public sealed partial class GuiSystem : WorldSystem, IDrawLayerSource
 
         var input = World.Input;
         pointer = PointerPosition;
-        down = input.GetMouseButtonDown(0);
-        up = input.GetMouseButtonUp(0);
-        held = input.GetMouseButton(0);
+        down = input.GetKeyDown("Mouse0");
+        up = input.GetKeyUp("Mouse0");
+        held = input.GetKey("Mouse0");
         hotId = TopmostAt(previous, pointer);
     }
 
