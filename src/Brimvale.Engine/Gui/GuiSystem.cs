@@ -157,6 +157,9 @@ public sealed partial class GuiSystem : WorldSystem, IDrawLayerSource
     /// <summary>The pointer was over a GUI control or window in the last pass.</summary>
     public bool IsPointerOverGui => hotId != 0;
 
+    /// <summary>Whether a point (pixels from the top left) is on a control or window drawn in the last pass.</summary>
+    public bool IsOverGui(Vector2 guiPoint) => TopmostAt(inPass ? controls : previous, guiPoint) != 0;
+
     /// <summary>A GUI text field has the keyboard.</summary>
     public bool IsEditingText => keyboardId != 0;
 

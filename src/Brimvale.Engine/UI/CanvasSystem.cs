@@ -22,6 +22,10 @@ public sealed class CanvasSystem : WorldSystem, IDrawLayerSource
     /// <summary>Active, enabled canvases (nested ones included).</summary>
     public IReadOnlyList<Canvas> Canvases => canvases;
 
+    // The UI services come together, when the first canvas appears (while content is built), so none
+    // of them is first created later from inside another system's step, e.g. a toast from a click.
+    protected internal override void Initialize() => UiSystems.EnsureAll(World);
+
     internal void Register(Canvas c)
     {
         if (canvases.Contains(c)) return;

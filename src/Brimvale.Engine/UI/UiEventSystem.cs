@@ -5,8 +5,9 @@ namespace Brimvale.Engine.UI;
 
 /// <summary>
 /// Routes the pointer to canvas elements, once per frame after Update (so also at time scale 0):
-/// the mouse ("Mouse0", pointer id −1) and each touch (pointer id = finger id) are hit-tested
-/// against the canvases (<see cref="CanvasSystem.Raycast"/>), then
+/// the mouse ("Mouse0", pointer id −1; nowhere while the cursor is locked) and each touch (pointer
+/// id = finger id) are hit-tested against the canvases (<see cref="CanvasSystem.Raycast"/>), except
+/// where an immediate-mode control or window lies on top, then
 ///  1. enter and exit go to the objects that joined or left the hovered chain (hit object and parents);
 ///  2. a press sends down to the first handler from the hit object upward (else the click handler
 ///     becomes the pressed object), and sets <see cref="CurrentSelected"/> to the selectable there
@@ -56,13 +57,27 @@ public sealed class UiEventSystem : WorldSystem
     /// <summary>The element under a screen point (origin bottom left) that catches the pointer.</summary>
     public GameObject? Raycast(Vector2 screenPoint) => Canvases.Raycast(screenPoint);
 
-    /// <summary>Whether the mouse pointer is over an element that catches it (tested now).</summary>
-    public bool IsPointerOverUi() => Raycast(World.Input.PointerPosition) is not null;
+    /// <summary>The element a pointer reaches: none where an immediate-mode control or window, drawn on top, covers the point.</summary>
+    private GameObject? HitAt(Vector2 screenPoint)
+    {
+        if (World.FindSystem<Gui.GuiSystem>() is { } gui && gui.IsOverGui(new Vector2(screenPoint.X, World.Screen.Height - screenPoint.Y))) return null;
+        return Raycast(screenPoint);
+    }
+
+    /// <summary>Whether the mouse pointer is over a canvas element that catches it or a GUI control (tested now).</summary>
+    public bool IsPointerOverUi()
+    {
+        if (World.Input.CursorLock == CursorLockMode.Locked) return false;
+        var p = World.Input.PointerPosition;
+        return World.FindSystem<Gui.GuiSystem>() is { } gui && gui.IsOverGui(new Vector2(p.X, World.Screen.Height - p.Y)) || Raycast(p) is not null;
+    }
 
     /// <summary>Whether a pointer (a finger id, or <see cref="MousePointerId"/>) was over such an element this frame.</summary>
     public bool IsPointerOverUi(int pointerId)
         => pointerId == MousePointerId ? mouse.pointerCurrentRaycast is not null
             : fingers.TryGetValue(pointerId, out var e) && e.pointerCurrentRaycast is not null;
+
+    protected internal override void Initialize() => UiSystems.EnsureAll(World);
 
     internal void Register(Selectable s)
     {
@@ -95,12 +110,13 @@ public sealed class UiEventSystem : WorldSystem
     private void ProcessMouse(InputService input)
     {
         var e = mouse;
-        var pos = input.PointerPosition;
+        // A locked cursor points at nothing: clicks then belong to the game, not to the HUD under it.
+        var pos = input.CursorLock == CursorLockMode.Locked ? new Vector2(-1, -1) : input.PointerPosition;
         e.delta = mouseSeen ? pos - e.position : Vector2.Zero;
         mouseSeen = true;
         e.position = pos;
         e.button = PointerButton.Left;
-        var hit = Raycast(pos);
+        var hit = HitAt(pos);
         e.pointerCurrentRaycast = hit;
         EnterExit(e, hit);
         if (input.GetKeyDown("Mouse0")) Press(e, hit);
@@ -126,7 +142,7 @@ public sealed class UiEventSystem : WorldSystem
             }
             e.delta = t.Position - e.position;
             e.position = t.Position;
-            var hit = Raycast(t.Position);
+            var hit = HitAt(t.Position);
             e.pointerCurrentRaycast = hit;
             EnterExit(e, hit);
             if (t.Phase == TouchPhase.Began && !e.pressed) Press(e, hit);

@@ -71,6 +71,45 @@ public class PointerRoutingTests
         Assert.True(expected == string.Join(" ", seen), $"{because}: got '{string.Join(" ", seen)}'");
     }
 
+    private sealed class Dialogue : Component
+    {
+        public bool show = true;
+        public int next;
+
+        protected internal override void OnGUI()
+        {
+            if (!show) return;
+            Gui.Window(3, new RectF(300, 480, 400, 200), _ => { if (Gui.Button(new RectF(20, 40, 100, 30), "Next")) next++; }, "Elder");
+        }
+    }
+
+    [Fact]
+    public void Mouse_reaches_no_canvas_element_under_a_locked_cursor_or_a_gui_window()
+    {
+        using var ui = new UiKit();
+        var canvas = ui.Canvas("Hud");
+        ui.Button("Jump", canvas, new(400, 500), new(200, 200), record: false);
+        var dialogue = ui.World.CreateObject("Elder").AddComponent<Dialogue>();
+
+        ui.MoveTo(400, 500);
+        ui.Tw.Step();
+        Assert.True(ui.Events.IsPointerOverUi());
+        ui.Click(400, 500);            // on the window, which lies on top
+        ui.Click(360, 1080 - 535);     // the window's Next button
+        Assert.Equal(1, dialogue.next);
+
+        dialogue.show = false;
+        ui.World.Input.CursorLock = Brimvale.Engine.Input.CursorLockMode.Locked;
+        ui.Tw.Step();
+        ui.Click(400, 500);
+        Assert.False(ui.Events.IsPointerOverUi());
+        Assert.Empty(ui.Journal);
+
+        ui.World.Input.CursorLock = Brimvale.Engine.Input.CursorLockMode.None;
+        ui.Click(400, 500);
+        Assert.Equal(new[] { "Jump:onClick" }, ui.Journal);
+    }
+
     private sealed class LevelMenu : Component
     {
         public List<string> seen = new();
