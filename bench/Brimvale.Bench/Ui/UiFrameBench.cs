@@ -64,7 +64,8 @@ public class UiFrameBench
         var coins = world.CreateObject("Coins", canvas.Transform).AddComponent<Text>();
         coins.text = "<b>1200</b> <color=#FFD700>coins</color>";
         var slider = world.CreateObject("Volume", canvas.Transform).AddComponent<Slider>();
-        slider.RectTransform!.sizeDelta = new Vector2(600, 40);
+        slider.RectTransform.anchorMin = slider.RectTransform.anchorMax = new Vector2(0.5f, 0.5f);
+        slider.RectTransform.sizeDelta = new Vector2(600, 40);
         var field = world.CreateObject("Name", canvas.Transform).AddComponent<InputField>();
         field.text = "Rowan";
         world.CreateObject("Hud").AddComponent<Hud>();

@@ -76,8 +76,6 @@ public sealed class Canvas : Component
         return new UiNode(pivot * px, new Vector2(s, s), px / s, pivot);
     }
 
-    protected internal override void Awake() => RectTransform.GetOrAdd(GameObject);
-
     protected internal override void OnEnable()
     {
         World.GetSystem<CanvasSystem>().Register(this);

@@ -27,7 +27,8 @@ public abstract class Graphic : Component, ICanvasVisual
         }
     }
 
-    protected internal override void Awake() => UI.RectTransform.GetOrAdd(GameObject);
+    /// <summary>This element's rectangle transform (one that stretches over the parent is added if it has none).</summary>
+    public new RectTransform RectTransform => UI.RectTransform.GetOrAdd(GameObject);
 
     void ICanvasVisual.Paint(CanvasPainter p, in UiNode node)
     {

@@ -13,6 +13,7 @@ namespace Brimvale.Engine.UI;
 /// element's position onto another puts their pivots on the same pixel whatever their parents.
 /// <see cref="LocalPosition"/> is the pivot relative to the parent's pivot, in the parent's units.
 /// The canvas lays these out; the object's <see cref="Engine.Transform"/> position is not used for UI.
+/// An object under a canvas without a rectangle transform stretches over its parent.
 /// </summary>
 public sealed class RectTransform : Component
 {
@@ -21,6 +22,12 @@ public sealed class RectTransform : Component
     public Vector2 pivot = new(0.5f, 0.5f);
     public Vector2 anchoredPosition;
     public Vector2 sizeDelta = new(100, 100);
+
+    protected internal override void Awake()
+    {
+        if (!ReferenceEquals(GetComponent<RectTransform>(), this))
+            Log.Warning($"'{Name}' has a second rectangle transform; only the first one places it");
+    }
 
     /// <summary>This element's rectangle relative to its pivot, in its own units: X, Y is the lower-left corner (y up).</summary>
     public RectF Rect
@@ -120,6 +127,17 @@ public sealed class RectTransform : Component
         return p.Child(go.GetComponent<RectTransform>(), go.Transform.LocalScale);
     }
 
-    /// <summary>The object's rectangle transform, added with defaults when it has none.</summary>
-    public static RectTransform GetOrAdd(GameObject go) => go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
+    /// <summary>
+    /// The object's rectangle transform; when it has none, one is added that stretches over the
+    /// parent, which is how an object without one is laid out anyway.
+    /// </summary>
+    public static RectTransform GetOrAdd(GameObject go)
+    {
+        if (go.GetComponent<RectTransform>() is { } rt) return rt;
+        rt = go.AddComponent<RectTransform>();
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = Vector2.One;
+        rt.sizeDelta = Vector2.Zero;
+        return rt;
+    }
 }

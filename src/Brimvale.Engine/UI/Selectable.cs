@@ -66,11 +66,10 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     protected UiEventSystem Events => World.GetSystem<UiEventSystem>();
 
-    protected internal override void Awake()
-    {
-        UI.RectTransform.GetOrAdd(GameObject);
-        BindTint();
-    }
+    /// <summary>This control's rectangle transform (one that stretches over the parent is added if it has none).</summary>
+    public new RectTransform RectTransform => UI.RectTransform.GetOrAdd(GameObject);
+
+    protected internal override void Awake() => BindTint();
 
     protected internal override void OnEnable()
     {

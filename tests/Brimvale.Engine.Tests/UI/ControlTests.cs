@@ -50,8 +50,8 @@ public class ControlTests
     {
         using var ui = new UiKit();
         var s = MakeSlider(ui, 0f, 1f, false);
-        var fill = ui.Element("Fill", s, new(500, 20), new(0, 0)).AddComponent<RectTransform>();
-        var handle = ui.Element("Handle", s, new(500, 20), new(30, 0)).AddComponent<RectTransform>();
+        var fill = ui.Element("Fill", s, new(500, 20), new(0, 0)).GetComponent<RectTransform>()!;
+        var handle = ui.Element("Handle", s, new(500, 20), new(30, 0)).GetComponent<RectTransform>()!;
         s.fillRect = fill;
         s.handleRect = handle;
         var settings = s.GameObject.AddComponent<Settings>();

@@ -157,11 +157,11 @@ public class PointerRoutingTests
 
         ui.Journal.Clear();
         ui.Press(300, 300);
-        dragIcon.RectTransform!.Position = new Vector3(300, 300, 0);
+        dragIcon.RectTransform.Position = new Vector3(300, 300, 0);
         ui.DragTo(600, 300);   // past the drag threshold
-        dragIcon.RectTransform!.Position = new Vector3(600, 300, 0);
+        dragIcon.RectTransform.Position = new Vector3(600, 300, 0);
         ui.DragTo(900, 300);   // over the discard area, the icon under the pointer
-        dragIcon.RectTransform!.Position = new Vector3(900, 300, 0);
+        dragIcon.RectTransform.Position = new Vector3(900, 300, 0);
         ui.Release(900, 300);
         Assert.Equal(new[]
         {
