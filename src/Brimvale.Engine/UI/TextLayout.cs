@@ -198,7 +198,8 @@ internal sealed class TextLayout
             {
                 var run = Runs[r];
                 float h = run.Style.SizePx * LineFactor;
-                var rect = new RectF(left + run.X, top + line.Y + line.Height - h, run.Width, h);
+                // Whole-pixel origins keep glyphs crisp.
+                var rect = new RectF(MathF.Round(left + run.X), MathF.Round(top + line.Y + line.Height - h), run.Width, h);
                 list.Text(rect, run.Text, run.Style.SizePx, RunColor(run, color), TextAnchor.MiddleLeft, run.Style.Bold, run.Style.Italic);
             }
         }
