@@ -64,6 +64,11 @@ internal sealed class PoseMixer
         paths.Add(path);
         slotOfPath[path] = slot;
         Grow(slot + 1);
+        // A slot bound in the middle of a frame starts that frame unclaimed.
+        remaining[slot * 3] = remaining[slot * 3 + 1] = remaining[slot * 3 + 2] = 1f;
+        layerSum[slot * 3] = layerSum[slot * 3 + 1] = layerSum[slot * 3 + 2] = 0f;
+        accPos[slot] = accScl[slot] = default;
+        accRot[slot] = default;
         Resolve(slot, clipName);
         Version++;
         return slot;
