@@ -21,6 +21,7 @@ public sealed class GameWorld : IDisposable
     {
         options ??= new GameWorldOptions();
         Log = new Log();
+        foreach (var sink in options.LogSinks) Log.AddSink(sink);
         if (options.LogToConsole) Log.AddSink(new ConsoleLogSink());
         if (options.DataFolder is not null)
         {
@@ -298,7 +299,6 @@ public sealed class GameWorld : IDisposable
         Scenes.ProcessPending();
         Prefs.Flush();
         foreach (var s in systems) Guard(s, static x => x.EndOfFrame());
-        Time.EndFrame();
     }
 
     private void Guard(WorldSystem s, Action<WorldSystem> call)
