@@ -23,6 +23,9 @@ internal sealed class Lifecycle
     internal readonly List<Component> fixedUpdaters = new();
     internal readonly List<Component> guiUpdaters = new();
 
+    /// <summary>The component whose OnGUI is running (the immediate-mode GUI keeps per-component state by it).</summary>
+    internal Component? CurrentGuiComponent;
+
     public Lifecycle(GameWorld world) { this.world = world; }
 
     public void MarkOrderDirty() => orderDirty = true;
@@ -192,7 +195,11 @@ internal sealed class Lifecycle
                     case HookKind.Update: c.Update(); break;
                     case HookKind.LateUpdate: c.LateUpdate(); break;
                     case HookKind.FixedUpdate: c.FixedUpdate(); break;
-                    default: c.OnGUI(); break;
+                    default:
+                        CurrentGuiComponent = c;
+                        try { c.OnGUI(); }
+                        finally { CurrentGuiComponent = null; }
+                        break;
                 }
             }
             catch (Exception e)
