@@ -146,6 +146,7 @@ public sealed class MainMenuAll : Component
             case "CarSelectionPanel": ShowAlone(CarSelectionPanel); break;
             case "LevelButtonClicked": LevelButtonClicked(); break;
             case "NextScene": NextScene(); break;
+            case "ExitYes": World.Quit(); break;
         }
         RefreshCounters();
     }
