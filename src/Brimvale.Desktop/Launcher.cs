@@ -1,3 +1,4 @@
+using Brimvale.Engine.Content;
 using Brimvale.Engine.Hosting;
 using Brimvale.Game;
 
@@ -8,14 +9,33 @@ public static class Launcher
 {
     public static int Run(LaunchOptions options)
     {
-        using var world = GameBootstrap.CreateWorld(options);
-        if (options.Headless)
+        if (options.CheckContent)
         {
-            var host = new HeadlessHost(world);
-            host.Run(options.Frames ?? int.MaxValue);
-            return 0;
+            var dir = GameBootstrap.FindContentDir(options.ContentDir);
+            if (dir is null)
+            {
+                Console.Error.WriteLine("error: no content folder found (use --content DIR)");
+                return 1;
+            }
+            return ContentCheck.Run(dir, GameBootstrap.ComponentAssemblies, Console.Out);
         }
-        Console.Error.WriteLine("error: the window is not available yet; use --headless");
-        return 1;
+
+        var world = GameBootstrap.CreateWorld(options, out var error);
+        if (world is null)
+        {
+            Console.Error.WriteLine($"error: {error}");
+            return 2;
+        }
+        using (world)
+        {
+            if (options.Headless)
+            {
+                var host = new HeadlessHost(world);
+                host.Run(options.Frames ?? int.MaxValue);
+                return 0;
+            }
+            Console.Error.WriteLine("error: the window is not available yet; use --headless");
+            return 1;
+        }
     }
 }
