@@ -107,22 +107,18 @@ public sealed class AssetReader
 
     public Vector2 Vector2(string key, Vector2 fallback)
     {
-        var f = Floats(key, 2);
-        return f is null ? fallback : new Vector2(f[0], f[1]);
+        if (Element(key) is not { } v) return fallback;
+        if (ValueReaders.TryVector2(v, out var value)) return value;
+        Error(key, JsonText.Expected("[x, y]", v));
+        return fallback;
     }
 
     public Vector3 Vector3(string key, Vector3 fallback)
     {
-        var f = Floats(key, 3);
-        return f is null ? fallback : new Vector3(f[0], f[1], f[2]);
-    }
-
-    private float[]? Floats(string key, int count)
-    {
-        if (Element(key) is not { } v) return null;
-        if (ValueReaders.TryFloats(v, count, out var f)) return f;
-        Error(key, JsonText.Expected(ValueReaders.VectorShape(count), v));
-        return null;
+        if (Element(key) is not { } v) return fallback;
+        if (ValueReaders.TryVector3(v, out var value)) return value;
+        Error(key, JsonText.Expected("[x, y, z]", v));
+        return fallback;
     }
 
     /// <summary>Readers for an array of objects under a key ("tones[2].wave: ..." in messages).</summary>

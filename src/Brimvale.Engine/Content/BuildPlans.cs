@@ -41,12 +41,16 @@ internal sealed class ComponentPlan
     public int Slot;
     public bool? Enabled;
     public FieldAssign[] Fields = [];
+
+    /// <summary>The component's JSON until its values are compiled.</summary>
+    public System.Text.Json.JsonElement Json;
 }
 
 /// <summary>A variant's change to a component inside the placed template, applied after the template's own values.</summary>
 internal sealed class OverridePlan
 {
     public required Address Target;
+    public required ErrorSite Site;
     public bool? Enabled;
     public FieldAssign[] Fields = [];
 }

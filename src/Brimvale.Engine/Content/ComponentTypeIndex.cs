@@ -6,6 +6,7 @@ namespace Brimvale.Engine.Content;
 internal sealed class ComponentTypeIndex
 {
     private readonly Dictionary<string, List<Type>> byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (Type? Type, string? Error)> resolved = new(StringComparer.Ordinal);
 
     public ComponentTypeIndex(IEnumerable<Assembly> assemblies)
     {
@@ -26,6 +27,13 @@ internal sealed class ComponentTypeIndex
 
     /// <summary>The type, or null with a message (unknown, ambiguous, or not constructible).</summary>
     public Type? Resolve(string name, out string? error)
+    {
+        if (!resolved.TryGetValue(name, out var r)) resolved[name] = r = (Find(name, out var e), e);
+        error = r.Error;
+        return r.Type;
+    }
+
+    private Type? Find(string name, out string? error)
     {
         error = null;
         if (!byName.TryGetValue(name, out var list))

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Reflection;
 using System.Text.Json;
 using Brimvale.Engine.Audio;
@@ -68,12 +69,17 @@ public sealed class ContentLoader
     {
         private readonly List<ContentError> errors = new();
         private readonly List<JsonDocument> documents = new();
+        private readonly List<byte[]> buffers = new();
         private readonly string dir = loader.ContentDir;
 
         public ContentLibrary Execute()
         {
             try { return Run(); }
-            finally { foreach (var d in documents) d.Dispose(); }
+            finally
+            {
+                foreach (var d in documents) d.Dispose();
+                foreach (var b in buffers) ArrayPool<byte>.Shared.Return(b);
+            }
         }
 
         private ContentLibrary Run()
@@ -232,7 +238,20 @@ public sealed class ContentLoader
         {
             try
             {
-                var doc = JsonDocument.Parse(File.ReadAllBytes(full), JsonText.DocumentOptions);
+                // Files are read into pooled buffers: a big scene would otherwise be a fresh large-object allocation per load.
+                using var stream = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+                long length = stream.Length;
+                if (length > int.MaxValue / 2) throw new IOException("file too large");
+                var buffer = ArrayPool<byte>.Shared.Rent((int)Math.Max(1, length));
+                buffers.Add(buffer);
+                int n = 0;
+                while (n < length)
+                {
+                    int got = stream.Read(buffer, n, (int)length - n);
+                    if (got == 0) break;
+                    n += got;
+                }
+                var doc = JsonDocument.Parse(new ReadOnlyMemory<byte>(buffer, 0, n), JsonText.DocumentOptions);
                 documents.Add(doc);
                 return doc.RootElement;
             }

@@ -11,47 +11,55 @@ internal readonly record struct Cursor(FilePlan Plan, int Node, int[] Chain)
     /// <summary>The placed template's root, in the template's own plan.</summary>
     public Cursor Inner => new(N.Instance!.Plan, 0, [.. Chain, Node]);
 
-    public string Name => N.Name ?? (N.Instance is not null ? Inner.Name : "");
+    public string Name => NameOf(N);
+
+    /// <summary>A placement without its own name keeps the template root's.</summary>
+    private static string NameOf(NodePlan n) => n.Name ?? (n.Instance is { } t ? NameOf(t.Plan.Nodes[0]) : "");
 
     public Address ObjectAddress => new(Chain, Node);
 
-    /// <summary>Children in build order: the template's own first, then any the placement adds.</summary>
-    public IEnumerable<Cursor> Children
+    /// <summary>
+    /// The first component (in attachment order) whose class is named <paramref name="typeName"/>,
+    /// or, without a name, the first that is a <paramref name="assignableTo"/>.
+    /// </summary>
+    public bool FindComponent(string? typeName, Type assignableTo, out ComponentPlan plan, out Address address)
     {
-        get
+        if (N.Instance is not null && Inner.FindComponent(typeName, assignableTo, out plan, out address)) return true;
+        foreach (var c in N.Components)
         {
-            if (N.Instance is not null)
-                foreach (var c in Inner.Children) yield return c;
-            foreach (int i in N.Children) yield return new Cursor(Plan, i, Chain);
+            if (typeName is null ? !assignableTo.IsAssignableFrom(c.Type) : c.Type.Name != typeName) continue;
+            plan = c;
+            address = new Address(Chain, c.Slot);
+            return true;
         }
+        plan = null!;
+        address = default;
+        return false;
     }
 
-    /// <summary>Components in attachment order, each with where it will be built.</summary>
-    public IEnumerable<(ComponentPlan Plan, Address Address)> Components
+    /// <summary>The first child of that name, in build order: the template's own children first, then any the placement adds.</summary>
+    public Cursor? Child(ReadOnlySpan<char> name)
     {
-        get
+        if (N.Instance is not null && Inner.Child(name) is { } inner) return inner;
+        foreach (int i in N.Children)
         {
-            if (N.Instance is not null)
-                foreach (var c in Inner.Components) yield return c;
-            foreach (var c in N.Components) yield return (c, new Address(Chain, c.Slot));
+            var c = new Cursor(Plan, i, Chain);
+            if (name.SequenceEqual(c.Name)) return c;
         }
-    }
-
-    public Cursor? Child(string name)
-    {
-        foreach (var c in Children)
-            if (c.Name == name) return c;
         return null;
     }
 
     /// <summary>Walks '/'-separated child names; null with the failing step in <paramref name="error"/>.</summary>
-    public Cursor? Descend(string path, out string? error)
+    public Cursor? Descend(string path, out string? error, bool skipFirst = false)
     {
         error = null;
         var at = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        foreach (var range in rest.Split('/'))
         {
-            if (part.Length == 0) continue;
+            var part = rest[range];
+            if (skipFirst) { skipFirst = false; continue; }
+            if (part.IsEmpty) continue;
             if (at.Child(part) is not { } next)
             {
                 error = $"'{at.Name}' has no child '{part}'";

@@ -8,14 +8,19 @@ internal sealed partial class FileCompiler
 {
     private enum MemberMode { Component, Override, Nested }
 
+    private Dictionary<string, int>? rootsByName;
+
     /// <summary>Second pass: field values and variant overrides (every file's structure is known by now).</summary>
     public void CompileValues()
     {
-        foreach (var (plan, json) in pendingComponents)
-            plan.Fields = CompileMembers(plan.Type, json, plan.Site, MemberMode.Component, out plan.Enabled);
+        foreach (var node in nodes)
+            foreach (var plan in node.Components)
+            {
+                plan.Fields = CompileMembers(plan.Type, plan.Json, plan.Site, MemberMode.Component, out plan.Enabled);
+                plan.Json = default; // the document goes away after loading
+            }
         foreach (var (node, json) in pendingOverrides)
             node.Overrides = CompileOverrides(node, json);
-        pendingComponents.Clear();
         pendingOverrides.Clear();
     }
 
@@ -38,10 +43,7 @@ internal sealed partial class FileCompiler
                 Error(site, $"override target not found: {why}");
                 continue;
             }
-            (ComponentPlan Plan, Address Address)? found = null;
-            foreach (var c in target.Value.Components)
-                if (c.Plan.Type.Name == typeName) { found = c; break; }
-            if (found is not { } comp)
+            if (!target.Value.FindComponent(typeName, typeof(Component), out var compPlan, out var compAddress))
             {
                 Error(site, $"'{target.Value.Name}' in template '{node.Instance!.Name}' has no component {typeName}");
                 continue;
@@ -51,8 +53,8 @@ internal sealed partial class FileCompiler
                 Error(site, JsonText.Expected("an object of fields", p.Value));
                 continue;
             }
-            var fields = CompileMembers(comp.Plan.Type, p.Value, site, MemberMode.Override, out bool? enabled);
-            list.Add(new OverridePlan { Target = comp.Address, Enabled = enabled, Fields = fields });
+            var fields = CompileMembers(compPlan.Type, p.Value, site, MemberMode.Override, out bool? enabled);
+            list.Add(new OverridePlan { Target = compAddress, Site = site, Enabled = enabled, Fields = fields });
         }
         return list.ToArray();
     }
@@ -62,25 +64,26 @@ internal sealed partial class FileCompiler
     private FieldAssign[] CompileMembers(Type owner, JsonElement obj, ErrorSite site, MemberMode mode, out bool? enabled)
     {
         enabled = null;
-        var list = new List<FieldAssign>();
+        var list = spareFieldLists.Count > 0 ? spareFieldLists.Pop() : new List<FieldAssign>();
         var map = s.Binder.MembersOf(owner);
-        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var seen = RentKeySet();
         foreach (var p in obj.EnumerateObject())
         {
-            var at = site.WithField(p.Name);
-            if (!seen.Add(p.Name))
+            string key = p.Name;
+            if (mode == MemberMode.Component && key == "type") continue;
+            var at = site.WithField(key);
+            if (!seen.Add(key))
             {
                 Error(at, "given twice");
                 continue;
             }
-            if (mode == MemberMode.Component && p.Name == "type") continue;
-            if (mode != MemberMode.Nested && p.Name == "enabled")
+            if (mode != MemberMode.Nested && key == "enabled")
             {
                 if (p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False) enabled = p.Value.GetBoolean();
                 else Error(at, JsonText.Expected("true or false", p.Value));
                 continue;
             }
-            if (!map.TryGetValue(p.Name, out var member))
+            if (!map.TryGetValue(key, out var member))
             {
                 var names = map.Keys.Where(k => MemberBinder.WhyNotSettable(map[k]) is null).Order(StringComparer.OrdinalIgnoreCase);
                 Error(at, $"unknown field of {owner.Name}; its fields are: {JsonText.List(names)}");
@@ -91,11 +94,16 @@ internal sealed partial class FileCompiler
                 Error(at, why);
                 continue;
             }
+            at = site.WithField(member.Name); // the member's own string: nothing per field kept alive
             var plan = Compile(MemberBinder.TypeOf(member), p.Value, at, MemberBinder.CanRead(member));
             if (plan is null) continue;
-            list.Add(new FieldAssign(s.Binder.Bind(owner, member, plan.Merges), plan, at));
+            list.Add(new FieldAssign(s.Binder.Bind(owner, member, plan.Merges), plan));
         }
-        return list.ToArray();
+        Return(seen);
+        var fields = list.Count == 0 ? [] : list.ToArray();
+        list.Clear();
+        spareFieldLists.Push(list);
+        return fields;
     }
 
     // ---- values ---------------------------------------------------------------------------------
@@ -111,24 +119,23 @@ internal sealed partial class FileCompiler
     {
         if (v.ValueKind == JsonValueKind.Null)
         {
-            if (!t.IsValueType || Nullable.GetUnderlyingType(t) is not null) return new ConstantValue(null);
+            if (!t.IsValueType || Nullable.GetUnderlyingType(t) is not null) return ConstantValue.Null;
             return Fail(site, t, v);
         }
         t = Nullable.GetUnderlyingType(t) ?? t;
 
         if (t == typeof(string))
-            return v.ValueKind == JsonValueKind.String ? new ConstantValue(v.GetString()) : Fail(site, t, v);
+            return v.ValueKind == JsonValueKind.String ? s.Constant(v.GetString()!) : Fail(site, t, v);
         if (t == typeof(bool))
-            return v.ValueKind is JsonValueKind.True or JsonValueKind.False ? new ConstantValue(v.GetBoolean()) : Fail(site, t, v);
+            return v.ValueKind is JsonValueKind.True or JsonValueKind.False ? s.Constant(v.GetBoolean()) : Fail(site, t, v);
         if (t.IsEnum) return CompileEnum(t, v, site);
         if (t.IsPrimitive || t == typeof(decimal)) return CompileNumber(t, v, site);
-        if (t == typeof(Vector2)) return ValueReaders.TryFloats(v, 2, out var f2) ? new ConstantValue(new Vector2(f2[0], f2[1])) : Fail(site, t, v);
-        if (t == typeof(Vector3)) return ValueReaders.TryFloats(v, 3, out var f3) ? new ConstantValue(new Vector3(f3[0], f3[1], f3[2])) : Fail(site, t, v);
-        if (t == typeof(Vector4)) return ValueReaders.TryFloats(v, 4, out var f4) ? new ConstantValue(new Vector4(f4[0], f4[1], f4[2], f4[3])) : Fail(site, t, v);
-        if (t == typeof(Quaternion))
-            return ValueReaders.TryFloats(v, 3, out var e) ? new ConstantValue(Quat.Euler(e[0], e[1], e[2])) : Fail(site, t, v);
+        if (t == typeof(Vector2)) return ValueReaders.TryVector2(v, out var v2) ? s.Constant(v2) : Fail(site, t, v);
+        if (t == typeof(Vector3)) return ValueReaders.TryVector3(v, out var v3) ? s.Constant(v3) : Fail(site, t, v);
+        if (t == typeof(Vector4)) return ValueReaders.TryVector4(v, out var v4) ? s.Constant(v4) : Fail(site, t, v);
+        if (t == typeof(Quaternion)) return ValueReaders.TryEuler(v, out var q) ? s.Constant(q) : Fail(site, t, v);
         if (t == typeof(Color))
-            return v.ValueKind == JsonValueKind.String && Color.TryParse(v.GetString(), out var c) ? new ConstantValue(c) : Fail(site, t, v);
+            return v.ValueKind == JsonValueKind.String && Color.TryParse(v.GetString(), out var c) ? s.Constant(c) : Fail(site, t, v);
         if (t == typeof(Template)) return CompileTemplateName(v, site);
         if (t == typeof(GameObject) || t == typeof(Transform) || typeof(Component).IsAssignableFrom(t) || (t.IsInterface && !typeof(IEnumerable).IsAssignableFrom(t)))
             return CompileReference(t, v, site);
@@ -147,13 +154,13 @@ internal sealed partial class FileCompiler
         var parts = text.Split(',', StringSplitOptions.TrimEntries);
         if (parts.Length == 0 || parts.Any(p => Array.IndexOf(names, p) < 0)) return Fail(site, t, v);
         if (parts.Length > 1 && !t.IsDefined(typeof(FlagsAttribute), false)) return Fail(site, t, v);
-        return new ConstantValue(Enum.Parse(t, text));
+        return s.Constant(Enum.Parse(t, text));
     }
 
     private ValuePlan? CompileNumber(Type t, JsonElement v, ErrorSite site)
     {
         if (t == typeof(char))
-            return v.ValueKind == JsonValueKind.String && v.GetString() is { Length: 1 } one ? new ConstantValue(one[0]) : Fail(site, t, v);
+            return v.ValueKind == JsonValueKind.String && v.GetString() is { Length: 1 } one ? s.Constant(one[0]) : Fail(site, t, v);
         if (v.ValueKind != JsonValueKind.Number) return Fail(site, t, v);
         object? value = Type.GetTypeCode(t) switch
         {
@@ -170,7 +177,7 @@ internal sealed partial class FileCompiler
             TypeCode.UInt16 => v.TryGetUInt16(out ushort us) ? us : null,
             _ => null,
         };
-        return value is null ? Fail(site, t, v) : new ConstantValue(value);
+        return value is null ? Fail(site, t, v) : s.Constant(value);
     }
 
     /// <summary>A template field: "Goblin" or {"template": "Goblin"}.</summary>
@@ -180,7 +187,7 @@ internal sealed partial class FileCompiler
             : v.ValueKind == JsonValueKind.Object && v.TryGetProperty("template", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()
             : null;
         if (name is null) return Fail(site, typeof(Template), v);
-        if (s.Templates.TryGetValue(name, out var t)) return new ConstantValue(t);
+        if (s.Templates.TryGetValue(name, out var t)) return s.Constant(t);
         Error(site, $"no template named '{name}' (expected templates/{name}.json)");
         return null;
     }
@@ -189,7 +196,7 @@ internal sealed partial class FileCompiler
     {
         if (v.ValueKind != JsonValueKind.String) return Fail(site, t, v);
         string name = v.GetString()!;
-        if (s.Assets.TryGetValue(kind.Folder, out var byName) && byName.TryGetValue(name, out var asset)) return new ConstantValue(asset);
+        if (s.Assets.TryGetValue(kind.Folder, out var byName) && byName.TryGetValue(name, out var asset)) return s.Constant(asset);
         Error(site, $"no {kind.Noun} named '{name}' (expected {kind.Folder}/{name}.json)");
         return null;
     }
@@ -202,13 +209,13 @@ internal sealed partial class FileCompiler
         if (items is null) return null;
         var make = s.Binder.ArrayMaker(element);
         var set = s.Binder.ArraySetter(element);
-        Array? prototype = null;
-        if (items.All(i => i.IsConstant))
+        if (Array.TrueForAll(items, i => i.IsConstant))
         {
-            prototype = make(items.Length);
+            var prototype = make(items.Length);
             for (int i = 0; i < items.Length; i++) set(prototype, i, ((ConstantValue)items[i]).Value);
+            return new ArrayValue(prototype, make, set, []);
         }
-        return new ArrayValue(prototype, make, set, items);
+        return new ArrayValue(null, make, set, items);
     }
 
     private ValuePlan? CompileList(Type t, JsonElement v, ErrorSite site)
@@ -249,7 +256,7 @@ internal sealed partial class FileCompiler
         }
         if (v.ValueKind != JsonValueKind.Object) return Fail(site, t, v);
         var fields = CompileMembers(t, v, site, MemberMode.Nested, out _);
-        return new NestedValue(make, fields, mergeable);
+        return new NestedValue(make, fields, mergeable, site);
     }
 
     private ValuePlan? Unsupported(Type t, ErrorSite site)
@@ -291,16 +298,11 @@ internal sealed partial class FileCompiler
             Error(site, $"a {t.Name} field takes an object reference without \"component\"");
             return null;
         }
-        foreach (var (plan, address) in cursor.Components)
+        if (cursor.FindComponent(componentName, t, out var plan, out var address))
         {
-            bool match = componentName is null ? t.IsAssignableFrom(plan.Type) : plan.Type.Name == componentName;
-            if (!match) continue;
-            if (!t.IsAssignableFrom(plan.Type))
-            {
-                Error(site, $"component {componentName} on '{path}' is not a {t.Name}");
-                return null;
-            }
-            return new ComponentRefValue(address);
+            if (t.IsAssignableFrom(plan.Type)) return new ComponentRefValue(address);
+            Error(site, $"component {componentName} on '{path}' is not a {t.Name}");
+            return null;
         }
         Error(site, $"reference '{path}' resolves to nothing: the object has no component {componentName ?? ("that is a " + t.Name)}");
         return null;
@@ -320,15 +322,20 @@ internal sealed partial class FileCompiler
             return root.Descend(path.StartsWith("./", StringComparison.Ordinal) ? path[2..] : path, out error);
         }
         int slash = path.IndexOf('/');
-        string first = slash < 0 ? path : path[..slash];
-        foreach (int r in Plan.Roots)
+        var first = slash < 0 ? path.AsSpan() : path.AsSpan(0, slash);
+        if (rootsByName is null)
         {
-            var c = new Cursor(Plan, r, []);
-            if (c.Name != first) continue;
-            return slash < 0 ? c : c.Descend(path[(slash + 1)..], out error);
+            // Scenes can have thousands of roots; the first of a name wins, as in world.FindPath.
+            rootsByName = new Dictionary<string, int>(StringComparer.Ordinal);
+            foreach (int r in Plan.Roots) rootsByName.TryAdd(new Cursor(Plan, r, []).Name, r);
         }
-        error = $"the scene has no root object '{first}'";
-        return null;
+        if (!rootsByName.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(first, out int rootIndex))
+        {
+            error = $"the scene has no root object '{first}'";
+            return null;
+        }
+        var c = new Cursor(Plan, rootIndex, []);
+        return slash < 0 ? c : c.Descend(path, out error, skipFirst: true);
     }
 
     // ---- messages -------------------------------------------------------------------------------

@@ -17,10 +17,21 @@ internal sealed partial class FileCompiler
     private readonly string file;
     private readonly bool isTemplate;
     private readonly List<NodePlan> nodes = new();
-    private readonly List<(ComponentPlan Plan, JsonElement Json)> pendingComponents = new();
     private readonly List<(NodePlan Node, JsonElement Json)> pendingOverrides = new();
     private int slots;
     private bool hasInstances;
+    private readonly Stack<HashSet<string>> spareKeySets = new();
+    private readonly Stack<List<FieldAssign>> spareFieldLists = new();
+    private readonly List<ComponentPlan> scratchComponents = new();
+
+    /// <summary>A cleared set for spotting keys given twice; objects nest, so sets are lent out and returned.</summary>
+    private HashSet<string> RentKeySet() => spareKeySets.Count > 0 ? spareKeySets.Pop() : new HashSet<string>(StringComparer.Ordinal);
+
+    private void Return(HashSet<string> set)
+    {
+        set.Clear();
+        spareKeySets.Push(set);
+    }
 
     public FileCompiler(LoadSession session, string file, bool isTemplate)
     {
@@ -87,12 +98,11 @@ internal sealed partial class FileCompiler
         var node = new NodePlan { Index = nodes.Count, Parent = parent };
         nodes.Add(node);
         if (parent >= 0) nodes[parent].Children.Add(node.Index);
-        string Join(string label) => parentPath.Length == 0 ? label : parentPath + "/" + label;
 
         if (e.ValueKind != JsonValueKind.Object)
         {
             node.Name = defaultName ?? fallbackLabel;
-            node.ErrorPath = Join(fallbackLabel);
+            node.ErrorPath = JoinPath(parentPath, fallbackLabel);
             Error(new ErrorSite(file, node.ErrorPath, null, null), JsonText.Expected("an object", e));
             return node.Index;
         }
@@ -102,19 +112,10 @@ internal sealed partial class FileCompiler
         if (nameOk && nameJson.ValueKind == JsonValueKind.String) name = nameJson.GetString();
         string? templateName = e.TryGetProperty("template", out var tj) && tj.ValueKind == JsonValueKind.String ? tj.GetString() : null;
         bool placesTemplate = e.TryGetProperty("template", out _);
-        node.ErrorPath = Join(name ?? templateName ?? defaultName ?? fallbackLabel);
+        node.ErrorPath = JoinPath(parentPath, name ?? templateName ?? defaultName ?? fallbackLabel);
         var site = new ErrorSite(file, node.ErrorPath, null, null);
 
         if (nameOk && nameJson.ValueKind != JsonValueKind.String) Error(site with { Field = "name" }, JsonText.Expected("a string", nameJson));
-
-        // Unknown and repeated keys are typos the designer wants to hear about.
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var p in e.EnumerateObject())
-        {
-            if (!seen.Add(p.Name)) Error(site with { Field = p.Name }, "given twice");
-            else if (Array.IndexOf(ObjectKeys, p.Name) < 0)
-                Error(site with { Field = p.Name }, "unknown key; an object has " + string.Join(", ", ObjectKeys));
-        }
 
         Template? template = null;
         if (placesTemplate)
@@ -139,12 +140,22 @@ internal sealed partial class FileCompiler
             }
         }
 
+        var seen = RentKeySet();
         foreach (var p in e.EnumerateObject())
         {
+            string key = p.Name;
             var v = p.Value;
-            var at = site with { Field = p.Name };
-            switch (p.Name)
+            var at = site with { Field = key };
+            // Unknown and repeated keys are typos the designer wants to hear about.
+            if (!seen.Add(key))
             {
+                Error(at, "given twice");
+                continue;
+            }
+            switch (key)
+            {
+                case "name" or "template" or "children":
+                    break;
                 case "tag":
                     if (v.ValueKind == JsonValueKind.String) node.Tag = v.GetString();
                     else Error(at, JsonText.Expected("a string", v));
@@ -158,15 +169,15 @@ internal sealed partial class FileCompiler
                     else Error(at, JsonText.Expected("true or false", v));
                     break;
                 case "position":
-                    if (ValueReaders.TryFloats(v, 3, out var pos)) node.Position = new(pos[0], pos[1], pos[2]);
+                    if (ValueReaders.TryVector3(v, out var pos)) node.Position = pos;
                     else Error(at, JsonText.Expected("[x, y, z]", v));
                     break;
                 case "rotation":
-                    if (ValueReaders.TryFloats(v, 3, out var rot)) node.Rotation = Quat.Euler(rot[0], rot[1], rot[2]);
+                    if (ValueReaders.TryEuler(v, out var rot)) node.Rotation = rot;
                     else Error(at, JsonText.Expected("Euler angles in degrees [x, y, z]", v));
                     break;
                 case "scale":
-                    if (ValueReaders.TryFloats(v, 3, out var sc)) node.Scale = new(sc[0], sc[1], sc[2]);
+                    if (ValueReaders.TryVector3(v, out var sc)) node.Scale = sc;
                     else Error(at, JsonText.Expected("[x, y, z]", v));
                     break;
                 case "components":
@@ -177,8 +188,12 @@ internal sealed partial class FileCompiler
                     else if (v.ValueKind != JsonValueKind.Object) Error(at, JsonText.Expected("an object {\"Path/ComponentType\": {fields}}", v));
                     else if (template is not null) pendingOverrides.Add((node, v));
                     break;
+                default:
+                    Error(at, "unknown key; an object has " + string.Join(", ", ObjectKeys));
+                    break;
             }
         }
+        Return(seen);
 
         // Children last, so every node's index comes after its parent's.
         if (e.TryGetProperty("children", out var children))
@@ -194,6 +209,8 @@ internal sealed partial class FileCompiler
         return node.Index;
     }
 
+    private static string JoinPath(string parent, string label) => parent.Length == 0 ? label : parent + "/" + label;
+
     private void ParseComponents(NodePlan node, JsonElement list, ErrorSite site)
     {
         if (list.ValueKind != JsonValueKind.Array)
@@ -201,7 +218,8 @@ internal sealed partial class FileCompiler
             Error(site with { Field = "components" }, JsonText.Expected("an array of components", list));
             return;
         }
-        var plans = new List<ComponentPlan>();
+        var plans = scratchComponents;
+        plans.Clear();
         int i = 0;
         foreach (var c in list.EnumerateArray())
         {
@@ -217,16 +235,14 @@ internal sealed partial class FileCompiler
                 continue;
             }
             string typeName = tj.GetString()!;
-            var csite = site with { Component = typeName };
             var type = s.Types.Resolve(typeName, out var why);
             if (type is null)
             {
-                Error(csite, why!);
+                Error(site with { Component = typeName }, why!);
                 continue;
             }
-            var plan = new ComponentPlan { Type = type, Add = s.Binder.Adder(type), Site = csite, Slot = slots++ };
+            var plan = new ComponentPlan { Type = type, Add = s.Binder.Adder(type), Site = site with { Component = type.Name }, Slot = slots++, Json = c };
             plans.Add(plan);
-            pendingComponents.Add((plan, c));
         }
         node.Components = plans.ToArray();
     }

@@ -19,7 +19,20 @@ internal sealed class LoadSession
         Templates = templates;
     }
 
+    private readonly Dictionary<object, ConstantValue> constants = new();
+
     public MemberBinder Binder { get; } = new();
+
+    /// <summary>
+    /// One shared plan per distinct value: content repeats the same numbers, names and vectors
+    /// thousands of times, and sharing the boxes keeps a big load light. Safe because constants are
+    /// immutable (structs are copied out of their box when set).
+    /// </summary>
+    public ConstantValue Constant(object value)
+    {
+        if (!constants.TryGetValue(value, out var c)) constants[value] = c = new ConstantValue(value);
+        return c;
+    }
     public ComponentTypeIndex Types { get; }
     public Dictionary<string, Dictionary<string, object>> Assets { get; }
     public Dictionary<string, Template> Templates { get; }

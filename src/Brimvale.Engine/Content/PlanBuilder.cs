@@ -98,13 +98,13 @@ internal sealed class PlanBuilder(GameWorld world)
                 {
                     if (frame.At(o.Target.Chain)?.Components[o.Target.Index] is not { } target) continue;
                     if (o.Enabled is bool on) target.Enabled = on;
-                    foreach (var f in o.Fields) f.Apply(target, frame, this);
+                    foreach (var f in o.Fields) f.Apply(target, frame, this, o.Site);
                 }
             }
             foreach (var c in n.Components)
             {
                 if (frame.Components[c.Slot] is not { } comp) continue;
-                foreach (var f in c.Fields) f.Apply(comp, frame, this);
+                foreach (var f in c.Fields) f.Apply(comp, frame, this, c.Site);
             }
         }
     }

@@ -15,6 +15,8 @@ internal abstract class ValuePlan
 
 internal sealed class ConstantValue(object? value) : ValuePlan
 {
+    public static readonly ConstantValue Null = new(null);
+
     public object? Value { get; } = value;
     public override bool IsConstant => true;
     public override object? Produce(BuildFrame frame, object? current, PlanBuilder builder) => Value;
@@ -59,24 +61,25 @@ internal sealed class ListValue(Func<int, IList> make, ValuePlan[] items) : Valu
 }
 
 /// <summary>A nested record: filled into the member's current instance when it has one, else a new one.</summary>
-internal sealed class NestedValue(Func<object> make, FieldAssign[] fields, bool merge) : ValuePlan
+internal sealed class NestedValue(Func<object> make, FieldAssign[] fields, bool merge, ErrorSite site) : ValuePlan
 {
     public override bool Merges => merge;
 
     public override object? Produce(BuildFrame frame, object? current, PlanBuilder builder)
     {
         var target = current ?? make();
-        foreach (var f in fields) f.Apply(target, frame, builder);
+        foreach (var f in fields) f.Apply(target, frame, builder, site);
         return target;
     }
 }
 
-/// <summary>One member assignment; a failing setter is reported and the build goes on.</summary>
-internal sealed class FieldAssign(MemberBinding member, ValuePlan value, ErrorSite site)
+/// <summary>
+/// One member assignment; a failing setter is reported and the build goes on. A struct kept in
+/// arrays: big scenes have tens of thousands, and their error site comes from the owner's.
+/// </summary>
+internal readonly struct FieldAssign(MemberBinding member, ValuePlan value)
 {
-    public ErrorSite Site => site;
-
-    public void Apply(object target, BuildFrame frame, PlanBuilder builder)
+    public void Apply(object target, BuildFrame frame, PlanBuilder builder, in ErrorSite owner)
     {
         try
         {
@@ -85,7 +88,7 @@ internal sealed class FieldAssign(MemberBinding member, ValuePlan value, ErrorSi
         }
         catch (Exception e)
         {
-            builder.Report(site.At("could not be set: " + (e.InnerException ?? e).Message));
+            builder.Report(owner.WithField(member.Name).At("could not be set: " + (e.InnerException ?? e).Message));
         }
     }
 }

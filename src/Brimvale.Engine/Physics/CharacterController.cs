@@ -21,7 +21,7 @@ public sealed class CharacterController : Collider
     public float radius = 0.5f;
     public float stepOffset = 0.3f;
     public float slopeLimit = 45f;
-    /// <summary>Surfaces within this distance count as touched; the capsule itself keeps a quarter of it clear.</summary>
+    /// <summary>Surfaces within this distance count as touched; the capsule itself keeps an eighth of it (at most 1 cm) clear.</summary>
     public float skinWidth = 0.08f;
     /// <summary>Moves shorter than this are skipped.</summary>
     public float minMoveDistance = 0.001f;

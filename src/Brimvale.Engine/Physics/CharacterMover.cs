@@ -12,9 +12,10 @@ namespace Brimvale.Engine.Physics;
 ///  2. sideways: collide and slide; walkable slopes are slid up, steeper ones and walls are slid along
 ///     horizontally;
 ///  3. down: by the downward part plus the step taken; walkable ground stops it (Below), steeper
-///     ground is slid down (Sides).
-/// If the step lifted the controller onto ground too steep to stand on, the move is redone without
-/// the step, so steep ramps cannot be climbed in small hops.
+///     ground is slid down (Sides). Landing on an edge counts as standing when the face beyond the
+///     edge is walkable.
+/// When a stepped move meets a wall or a steep slope it is compared with the same move without the
+/// step (see <see cref="Move"/>), so steep ramps cannot be climbed in small hops.
 /// </summary>
 internal sealed class CharacterMover
 {
@@ -29,6 +30,9 @@ internal sealed class CharacterMover
     private float radius, half, gap, skin, slopeCos;
     private Vector3 moveDir;
     private bool rejectOverlaps;
+    private int hitBase;
+    private float groundY;
+    private RigidBodyShape? lastShape;
 
     public CharacterMover(PhysicsWorld physics)
     {
@@ -56,7 +60,7 @@ internal sealed class CharacterMover
             c.Velocity = Vector3.Zero;
             return c.CollisionFlags;
         }
-        gap = Math.Clamp(c.skinWidth * 0.25f, 0.001f, 0.02f);
+        gap = Math.Clamp(c.skinWidth * 0.125f, 0.001f, 0.01f);
         skin = MathF.Max(c.skinWidth, 2f * gap);
         slopeCos = MathF.Cos(Math.Clamp(c.slopeLimit, 0f, 90f) * Quat.Deg2Rad);
         moveDir = Vector3.Normalize(motion);
@@ -65,11 +69,28 @@ internal sealed class CharacterMover
         var horizontal = new Vector3(motion.X, 0f, motion.Z);
         float step = c.IsGrounded && horizontal.LengthSquared() > 1e-12f
             ? Math.Clamp(c.stepOffset, 0f, 2f * (half + radius)) : 0f;
-        var end = Attempt(start, motion, step, out var flags, out bool steepLanding);
-        if (steepLanding)
+        hitBase = 0;
+        float feet = start.Y - half - radius;
+        var end = Attempt(start, motion, step, out var flags, out bool lifted, out bool touchedSteep);
+        bool landedTooHigh = (flags & CollisionFlags.Below) != 0 && groundY > feet + step + 0.01f;
+        if (lifted && (touchedSteep || landedTooHigh))
         {
-            if (!c.deliveringHits) c.hitCount = 0;
-            end = Attempt(start, motion, 0f, out flags, out _);
+            // The step met a wall or a steep slope: compare with the plain move. The step is kept only
+            // when it gets further and ends standing (or no higher than it started), so steps and
+            // stairs are climbed while walls and steep ramps are not.
+            int stepHits = c.hitCount;
+            hitBase = stepHits;
+            var plain = Attempt(start, motion, 0f, out var plainFlags, out _, out _);
+            var across = Vector3.Normalize(horizontal);
+            bool stepStands = !landedTooHigh && ((flags & CollisionFlags.Below) != 0 || end.Y <= start.Y + 1e-3f);
+            if (!(stepStands && Vector3.Dot(end - plain, across) > 1e-4f))
+            {
+                end = plain;
+                flags = plainFlags;
+                DropHits(c, stepHits);
+            }
+            else c.hitCount = stepHits;
+            hitBase = 0;
         }
 
         t.Position = end - offset;
@@ -82,29 +103,35 @@ internal sealed class CharacterMover
         return flags;
     }
 
-    private Vector3 Attempt(Vector3 p, Vector3 motion, float step, out CollisionFlags flags, out bool steepLanding)
+    private Vector3 Attempt(Vector3 p, Vector3 motion, float step, out CollisionFlags flags, out bool lifted, out bool touchedSteep)
     {
         flags = CollisionFlags.None;
-        steepLanding = false;
         float up = MathF.Max(motion.Y, 0f);
         float down = MathF.Max(-motion.Y, 0f);
         var horizontal = new Vector3(motion.X, 0f, motion.Z);
 
-        float lifted = 0f;
+        float rise = 0f;
         if (step + up > 0f)
         {
             var before = p.Y;
             Slide(ref p, new Vector3(0f, step + up, 0f), Pass.Up, ref flags, out _);
-            lifted = MathF.Max(0f, p.Y - before - up);
+            rise = MathF.Max(0f, p.Y - before - up);
         }
-        if (horizontal.LengthSquared() > 1e-12f) Slide(ref p, horizontal, Pass.Side, ref flags, out _);
-        float drop = lifted + down;
-        if (drop > 0f)
-        {
-            Slide(ref p, new Vector3(0f, -drop, 0f), Pass.Down, ref flags, out bool steep);
-            steepLanding = steep && lifted > 0f && (flags & CollisionFlags.Below) == 0;
-        }
+        bool sideSteep = false, downSteep = false;
+        if (horizontal.LengthSquared() > 1e-12f) Slide(ref p, horizontal, Pass.Side, ref flags, out sideSteep);
+        float drop = rise + down;
+        if (drop > 0f) Slide(ref p, new Vector3(0f, -drop, 0f), Pass.Down, ref flags, out downSteep);
+        lifted = rise > 0f;
+        touchedSteep = sideSteep || downSteep;
         return p;
+    }
+
+    /// <summary>Keeps only the hits recorded from <paramref name="from"/> on, moved to the front.</summary>
+    private static void DropHits(CharacterController c, int from)
+    {
+        int n = c.hitCount - from;
+        for (int i = 0; i < n; i++) (c.hits[i], c.hits[from + i]) = (c.hits[from + i], c.hits[i]);
+        c.hitCount = n;
     }
 
     private void Slide(ref Vector3 p, Vector3 move, Pass pass, ref CollisionFlags flags, out bool steep)
@@ -126,6 +153,8 @@ internal sealed class CharacterMover
             var n = hit.normal;
             AddHit(hit);
             bool walkable = n.Y >= slopeCos && n.Y > 1e-4f;
+            // Landing on an edge gives a slanted contact normal; the face beyond the edge decides.
+            if (!walkable && pass == Pass.Down && n.Y > 1e-4f && FaceBeyondIsWalkable(hit)) walkable = true;
             Vector3 plane;
             switch (pass)
             {
@@ -136,6 +165,7 @@ internal sealed class CharacterMover
                     if (walkable) plane = n;
                     else
                     {
+                        steep = true;
                         flags |= CollisionFlags.Sides;
                         if (n.Y < -1e-4f && MathF.Abs(n.Y) > 0.7f) flags |= CollisionFlags.Above;
                         var flat = new Vector3(n.X, 0f, n.Z);
@@ -147,7 +177,12 @@ internal sealed class CharacterMover
                 default:
                     if (walkable)
                     {
+                        // Settle onto ground found within the skin, so standing stays put instead of
+                        // hovering anywhere inside the skin.
+                        float settle = MathF.Max(0f, hit.distance - gap) - travel;
+                        if (settle > 0f) p += dir * settle;
                         flags |= CollisionFlags.Below;
+                        groundY = hit.point.Y;
                         return;
                     }
                     steep = true;
@@ -195,7 +230,20 @@ internal sealed class CharacterMover
         float len = n.Length();
         n = len > 1e-6f ? n / len : -dir;
         hit = new RaycastHit { collider = s.Owner, point = pointB.ToV(), normal = n, distance = lambda };
+        lastShape = proxy as RigidBodyShape;
         return true;
+    }
+
+    private bool FaceBeyondIsWalkable(in RaycastHit hit)
+    {
+        if (lastShape is null) return false;
+        var flat = new Vector3(hit.normal.X, 0f, hit.normal.Z);
+        float fl = flat.Length();
+        if (fl > 1e-6f) flat /= fl;
+        var o = (hit.point - flat * 0.02f + new Vector3(0f, 0.05f, 0f)).ToJ();
+        var d = new JVector(0f, -1f, 0f);
+        return lastShape.RayCast(in o, in d, out var n, out float lambda) && lambda > 0f && lambda < 0.1f
+            && n.Y >= slopeCos;
     }
 
     private void Depenetrate(ref Vector3 p)
@@ -234,7 +282,7 @@ internal sealed class CharacterMover
     private void AddHit(in RaycastHit h)
     {
         if (cc.deliveringHits) return;
-        for (int i = 0; i < cc.hitCount; i++) if (cc.hits[i].collider == h.collider) return;
+        for (int i = hitBase; i < cc.hitCount; i++) if (cc.hits[i].collider == h.collider) return;
         if (cc.hitCount == cc.hits.Count) cc.hits.Add(new ControllerColliderHit());
         var hit = cc.hits[cc.hitCount++];
         hit.controller = cc;

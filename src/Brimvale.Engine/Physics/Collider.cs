@@ -61,8 +61,15 @@ public abstract class Collider : Component
     /// <summary>Moves with a body, a controller or its transform: such colliders look for trigger partners each step.</summary>
     internal bool IsMobile => attached is not null || moved || this is CharacterController;
 
-    /// <summary>Rebuilds the shape at the next physics step (after changing arrays in place, for example).</summary>
-    public void Refresh() => dirty = true;
+    /// <summary>
+    /// Rebuilds the shape now from the current settings and transform. Settings changed without this
+    /// take effect at the next physics step; arrays edited in place need it.
+    /// </summary>
+    public void Refresh()
+    {
+        if (physics is not null) physics.Rebuild(this);
+        else dirty = true;
+    }
 
     /// <summary>
     /// Adds the world-space triangles of this collider (three points each) when it has a triangle

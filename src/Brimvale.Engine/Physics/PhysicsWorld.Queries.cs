@@ -77,6 +77,57 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
+    /// <summary>
+    /// The tree stops offering hits that are not nearer than the best so far, so a collider exactly
+    /// as near but created earlier is looked for around the hit point.
+    /// </summary>
+    private void ResolveRayTie(JVector origin, JVector dir)
+    {
+        var point = origin + dir * qBestLambda;
+        var ext = new JVector(TieEpsilon * 4f);
+        var box = new JBoundingBox(point - ext, point + ext);
+        candidates.Clear();
+        var sink = new ProxySink(candidates);
+        Tree.Query(ref sink, in box);
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            var p = candidates[i];
+            if (p is not IColliderShape s || s.Owner.id >= qBest!.id || !Accept(p)) continue;
+            if (((RigidBodyShape)p).RayCast(in origin, in dir, out var n, out float lambda)
+                && lambda > 0f && MathF.Abs(lambda - qBestLambda) <= TieEpsilon)
+            {
+                qBest = s.Owner;
+                qBestNormal = n;
+            }
+        }
+        candidates.Clear();
+    }
+
+    private void ResolveSweepTie(float radius, JVector origin, JVector dir)
+    {
+        var center = origin + dir * qBestLambda;
+        var ext = new JVector(radius + TieEpsilon * 4f);
+        var box = new JBoundingBox(center - ext, center + ext);
+        candidates.Clear();
+        var sink = new ProxySink(candidates);
+        Tree.Query(ref sink, in box);
+        var sphere = new SupportPrimitives.Sphere(radius);
+        var identity = JQuaternion.Identity;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            var p = candidates[i];
+            if (p is not IColliderShape s || s.Owner.id >= qBest!.id || !Accept(p)) continue;
+            if (((RigidBodyShape)p).Sweep(in sphere, in identity, in origin, in dir, out _, out var pointB, out var n, out float lambda)
+                && lambda > 0f && MathF.Abs(lambda - qBestLambda) <= TieEpsilon)
+            {
+                qBest = s.Owner;
+                qBestNormal = -n;
+                qBestPoint = pointB;
+            }
+        }
+        candidates.Clear();
+    }
+
     private bool BeginQuery(Vector3 origin, Vector3 direction, float maxDistance, string what, out Vector3 dir)
     {
         dir = default;
@@ -113,6 +164,7 @@ public sealed partial class PhysicsWorld
             ? Tree.RayCast(origin.ToJ(), dir.ToJ(), rayPre, rayPost, out _, out _, out _)
             : Tree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, rayPre, rayPost, out _, out _, out _);
         if (!found || qBest is null) { qBest = null; return false; }
+        ResolveRayTie(origin.ToJ(), dir.ToJ());
         hit = new RaycastHit
         {
             collider = qBest,
@@ -221,6 +273,7 @@ public sealed partial class PhysicsWorld
             ? Tree.SweepCastSphere(radius, in o, in jd, sweepPre, sweepPost, out _, out _, out _, out _, out _)
             : Tree.SweepCastSphere(radius, in o, in jd, maxDistance, sweepPre, sweepPost, out _, out _, out _, out _, out _);
         if (!found || qBest is null) { qBest = null; return false; }
+        ResolveSweepTie(radius, o, jd);
         hit = new RaycastHit { collider = qBest, distance = qBestLambda, point = qBestPoint.ToV(), normal = qBestNormal.ToV() };
         qBest = null;
         return true;

@@ -430,6 +430,13 @@ public sealed partial class PhysicsWorld : WorldSystem
         }
     }
 
+    internal void Rebuild(Collider c)
+    {
+        c.dirty = false;
+        Detach(c);
+        Attach(c);
+    }
+
     internal void EnsureId(Collider c)
     {
         if (c.id == 0) c.id = ++nextId;
