@@ -5,7 +5,7 @@ namespace Brimvale.Engine.UI;
 
 /// <summary>
 /// Routes the pointer to canvas elements, once per frame after Update (so also at time scale 0):
-/// the mouse ("Mouse0", pointer id −1; nowhere while the cursor is locked) and each touch (pointer
+/// the mouse ("Mouse0", pointer id −1; see <see cref="IgnoreMouseWhileCursorLocked"/>) and each touch (pointer
 /// id = finger id) are hit-tested against the canvases (<see cref="CanvasSystem.Raycast"/>), except
 /// where an immediate-mode control or window lies on top, then
 ///  1. enter and exit go to the objects that joined or left the hovered chain (hit object and parents);
@@ -34,6 +34,15 @@ public sealed class UiEventSystem : WorldSystem
 
     /// <summary>Pixels the pointer must travel, pressed, before a drag begins.</summary>
     public float DragThreshold { get; set; } = 10f;
+
+    /// <summary>
+    /// When set, a locked cursor points at nothing, so clicks while the camera holds the mouse
+    /// belong to the game rather than to whatever HUD element sits under the hidden cursor.
+    /// Off by default: a host that does not really lock the cursor would otherwise leave the HUD dead.
+    /// </summary>
+    public bool IgnoreMouseWhileCursorLocked { get; set; }
+
+    private bool MouseIgnored => IgnoreMouseWhileCursorLocked && World.Input.CursorLock == CursorLockMode.Locked;
 
     /// <summary>Two presses closer than this (unscaled seconds) count as a double click.</summary>
     public float DoubleClickTime { get; set; } = 0.3f;
@@ -67,7 +76,7 @@ public sealed class UiEventSystem : WorldSystem
     /// <summary>Whether the mouse pointer is over a canvas element that catches it or a GUI control (tested now).</summary>
     public bool IsPointerOverUi()
     {
-        if (World.Input.CursorLock == CursorLockMode.Locked) return false;
+        if (MouseIgnored) return false;
         var p = World.Input.PointerPosition;
         return World.FindSystem<Gui.GuiSystem>() is { } gui && gui.IsOverGui(new Vector2(p.X, World.Screen.Height - p.Y)) || Raycast(p) is not null;
     }
@@ -110,8 +119,7 @@ public sealed class UiEventSystem : WorldSystem
     private void ProcessMouse(InputService input)
     {
         var e = mouse;
-        // A locked cursor points at nothing: clicks then belong to the game, not to the HUD under it.
-        var pos = input.CursorLock == CursorLockMode.Locked ? new Vector2(-1, -1) : input.PointerPosition;
+        var pos = MouseIgnored ? new Vector2(-1, -1) : input.PointerPosition;
         e.delta = mouseSeen ? pos - e.position : Vector2.Zero;
         mouseSeen = true;
         e.position = pos;

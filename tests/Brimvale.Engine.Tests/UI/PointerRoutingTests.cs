@@ -84,7 +84,7 @@ public class PointerRoutingTests
     }
 
     [Fact]
-    public void Mouse_reaches_no_canvas_element_under_a_locked_cursor_or_a_gui_window()
+    public void Mouse_reaches_no_canvas_element_under_a_gui_window_or_a_locked_cursor_when_asked()
     {
         using var ui = new UiKit();
         var canvas = ui.Canvas("Hud");
@@ -101,6 +101,10 @@ public class PointerRoutingTests
         dialogue.show = false;
         ui.World.Input.CursorLock = Brimvale.Engine.Input.CursorLockMode.Locked;
         ui.Tw.Step();
+        ui.Click(400, 500);
+        Assert.Equal(new[] { "Jump:onClick" }, ui.Journal); // the host may not lock for real: on by choice only
+        ui.Journal.Clear();
+        ui.Events.IgnoreMouseWhileCursorLocked = true;
         ui.Click(400, 500);
         Assert.False(ui.Events.IsPointerOverUi());
         Assert.Empty(ui.Journal);
