@@ -62,14 +62,14 @@ public sealed partial class NavigationSystem : WorldSystem
     {
         var input = new NavBuildInput();
         Geometry?.Collect(World, input);
-        signature = Geometry?.Signature(World) ?? 0;
         return Bake(input);
     }
 
-    /// <summary>Bakes from the given geometry and makes the result current.</summary>
+    /// <summary>Bakes from the given geometry and makes the result current (until <see cref="Geometry"/> changes).</summary>
     public NavMesh? Bake(NavBuildInput input)
     {
         bakedOnce = true;
+        signature = Geometry?.Signature(World) ?? 0;
         var settings = World.FindObjectOfType<NavMeshSettings>()?.bake ?? Settings;
         var watch = Stopwatch.StartNew();
         var baked = NavMeshBaker.Bake(input, settings, World.Log);
@@ -272,5 +272,5 @@ public sealed partial class NavigationSystem : WorldSystem
         t.Rotation = Quat.RotateTowards(t.Rotation, look.Value, a.angularSpeed * dt);
     }
 
-    private static INavGeometrySource? DefaultGeometry() => null;
+    private static INavGeometrySource DefaultGeometry() => new PhysicsNavGeometry();
 }
