@@ -6,7 +6,7 @@ using Anim = Brimvale.Engine.Animation.Animation;
 
 namespace Brimvale.Bench.Animation;
 
-/// <summary>One animation step of 200 characters of 12 parts each, every one in the middle of a cross-fade.</summary>
+/// <summary>One animation step of 200 characters of 12 parts each, every one in the middle of a cross-fade (clip player or state machine).</summary>
 [MemoryDiagnoser]
 [SimpleJob(iterationCount: 5, warmupCount: 2)]
 public class AnimationBench
@@ -23,12 +23,32 @@ public class AnimationBench
     [Params(200)]
     public int Characters;
 
+    /// <summary>Named clips on an Animation, or a state machine on an Animator.</summary>
+    [Params("clips", "statemachine")]
+    public string Player = "clips";
+
     [GlobalSetup]
     public void Setup()
     {
         world = new GameWorld();
         var idle = MakeClip("idle", 2f, 10f);
         var run = MakeClip("run", 0.6f, 45f);
+        var lib = world.Shared<AnimationLibrary>();
+        lib.Add(idle);
+        lib.Add(run);
+        // A transition that takes the whole benchmark to fade.
+        var machine = AnimatorController.Create("hero", [new AnimatorParameter("run", AnimatorParameterType.Bool)],
+        [
+            new AnimatorLayer
+            {
+                Name = "Base",
+                States =
+                [
+                    new AnimatorState { Name = "Idle", Clip = "idle", Transitions = [new AnimatorTransition { To = "Run", Conditions = [new AnimatorCondition("run", AnimatorConditionMode.If)], Duration = 1e6f }] },
+                    new AnimatorState { Name = "Run", Clip = "run" },
+                ],
+            },
+        ]);
         for (int c = 0; c < Characters; c++)
         {
             var model = world.CreateObject($"Hero{c}");
@@ -37,6 +57,13 @@ public class AnimationBench
                 int slash = path.LastIndexOf('/');
                 var parent = slash < 0 ? model.Transform : model.Transform.Find(path[..slash])!;
                 world.CreateObject(path[(slash + 1)..], parent);
+            }
+            if (Player == "statemachine")
+            {
+                var animator = model.AddComponent<Animator>();
+                animator.controller = machine;
+                animator.SetBool("run", true);
+                continue;
             }
             var anim = model.AddComponent<Anim>();
             anim.AddClip(idle, "idle");

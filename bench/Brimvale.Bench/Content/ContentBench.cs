@@ -109,7 +109,11 @@ internal static class BenchContent
     }
 }
 
-/// <summary>Loading and starting the 2,000-object scene: read, parse, check, compile, build, Awake, Start.</summary>
+/// <summary>
+/// Loading and starting the 2,000-object scene: read, parse, check, compile, build, Awake, Start.
+/// Eight warm-up iterations: the JIT and the GC take about a hundred loads to settle, and fewer
+/// would measure start-up instead (a cold first load in a fresh process is about 0.3 s, mostly JIT).
+/// </summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 8, iterationCount: 5)]
 public class ContentSceneBench
@@ -151,7 +155,7 @@ public class ContentSceneBench
     }
 }
 
-/// <summary>Spawning one 20-object template (40 components, internal references).</summary>
+/// <summary>Spawning one 20-object template (52 components, internal references), after the first spawn.</summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 2, iterationCount: 5, invocationCount: 4096)]
 public class ContentSpawnBench

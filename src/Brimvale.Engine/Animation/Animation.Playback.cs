@@ -35,7 +35,7 @@ public sealed partial class Animation
     public bool Blend(string name, float targetWeight = 1f, float fadeLength = 0.3f)
     {
         var s = Require(name, "Blend");
-        if (s is null) return false;
+        if (s is null || !float.IsFinite(targetWeight)) return false;
         if (!s.enabled) { s.enabled = true; s.Restart(); }
         s.FadeTo(MathF.Max(0f, targetWeight), fadeLength, stopAtZero: false);
         return true;

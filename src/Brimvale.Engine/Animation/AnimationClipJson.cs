@@ -71,7 +71,11 @@ public static class AnimationClipJson
         }
         if (curves.Count == 0 && !json.TryGetProperty("parts", out _))
             errors.Add($"{where}: no \"parts\": the clip moves nothing");
-        return new AnimationClip(name, curves, length, wrap, frameRate, events);
+        var clip = new AnimationClip(name, curves, length, wrap, frameRate, events);
+        foreach (var e in clip.Events)
+            if (e.Time > clip.Length + 1e-4f)
+                errors.Add($"{where}: event {e.Function} at {e.Time} s comes after the end of the clip ({clip.Length} s)");
+        return clip;
     }
 
     private static void ReadParts(string where, JsonElement parts, float frameRate, List<PartCurve> into, List<string> errors)

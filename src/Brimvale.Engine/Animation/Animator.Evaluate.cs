@@ -5,7 +5,7 @@ public sealed partial class Animator
     void IAnimated.Tick(float dt)
     {
         if (!Bound()) return;
-        float d = dt * speed;
+        float d = dt * (float.IsFinite(speed) ? speed : 0f);
         for (int l = 0; l < layers.Length; l++) Advance(layers[l], d);
         Evaluate();
         Dispatch();

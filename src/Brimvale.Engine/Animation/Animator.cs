@@ -67,7 +67,7 @@ public sealed partial class Animator : Component, IAnimated
             {
                 string? clipName = def.States[s].Clip;
                 if (clipName is null) continue;
-                clips[s] = library.Find(clipName);
+                clips[s] = def.States[s].ResolvedClip ?? library.Find(clipName);
                 if (clips[s] is null && World.Shared<AnimatorWarnings>().First(bound.Name, "clip", clipName))
                     Log.Warning($"State machine '{bound.Name}', state '{def.States[s].Name}': no clip named '{clipName}'; it plays nothing");
             }

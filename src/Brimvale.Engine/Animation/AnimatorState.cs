@@ -8,6 +8,9 @@ public sealed class AnimatorState
     /// <summary>Name of a clip from the clips folder; null plays nothing (lower layers show through).</summary>
     public string? Clip { get; init; }
 
+    /// <summary>The clip itself when the content loader found it; else it is looked up by name at run time.</summary>
+    public AnimationClip? ResolvedClip { get; internal set; }
+
     public float Speed { get; init; } = 1f;
 
     /// <summary>Overrides the clip's own wrap mode: true loops, false holds the last frame.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Brimvale.Engine.Content;
 
 namespace Brimvale.Engine.Animation;
 
@@ -36,6 +37,23 @@ namespace Brimvale.Engine.Animation;
 /// </summary>
 public static class StateMachineJson
 {
+    /// <summary>Reads a state machine and finds its clips among <paramref name="assets"/>; a clip that is not there is an error.</summary>
+    public static AnimatorController? Parse(string name, JsonElement json, List<string> errors, IAssetLookup assets)
+    {
+        var controller = Parse(name, json, errors);
+        if (controller is null) return null;
+        foreach (var layer in controller.Layers)
+            foreach (var state in layer.States)
+            {
+                if (state.Clip is null) continue;
+                state.ResolvedClip = assets.Find<AnimationClip>(state.Clip);
+                if (state.ResolvedClip is null)
+                    errors.Add($"state machine '{name}': layer '{layer.Name}', state '{state.Name}': no clip named '{state.Clip}' (expected clips/{state.Clip}.json)");
+            }
+        return controller;
+    }
+
+    /// <summary>Reads a state machine whose clips are found by name when an animator starts using it.</summary>
     public static AnimatorController? Parse(string name, JsonElement json, List<string> errors)
     {
         string where = $"state machine '{name}'";

@@ -67,26 +67,28 @@ internal sealed partial class FileCompiler
         var list = spareFieldLists.Count > 0 ? spareFieldLists.Pop() : new List<FieldAssign>();
         var map = s.Binder.MembersOf(owner);
         var seen = RentKeySet();
+        bool enabledSeen = false;
         foreach (var p in obj.EnumerateObject())
         {
-            string key = p.Name;
-            if (mode == MemberMode.Component && key == "type") continue;
-            var at = site.WithField(key);
-            if (!seen.Add(key))
+            if (mode == MemberMode.Component && JsonKeys.Is(p, "type"u8)) continue;
+            if (mode != MemberMode.Nested && JsonKeys.Is(p, "enabled"u8))
             {
-                Error(at, "given twice");
+                if (enabledSeen) Error(site.WithField("enabled"), "given twice");
+                else if (p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False) enabled = p.Value.GetBoolean();
+                else Error(site.WithField("enabled"), JsonText.Expected("true or false", p.Value));
+                enabledSeen = true;
                 continue;
             }
-            if (mode != MemberMode.Nested && key == "enabled")
-            {
-                if (p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False) enabled = p.Value.GetBoolean();
-                else Error(at, JsonText.Expected("true or false", p.Value));
-                continue;
-            }
-            if (!map.TryGetValue(key, out var member))
+            if (!JsonKeys.TryLookup(map, p, out var member))
             {
                 var names = map.Keys.Where(k => MemberBinder.WhyNotSettable(map[k]) is null).Order(StringComparer.OrdinalIgnoreCase);
-                Error(at, $"unknown field of {owner.Name}; its fields are: {JsonText.List(names)}");
+                Error(site.WithField(p.Name), $"unknown field of {owner.Name}; its fields are: {JsonText.List(names)}");
+                continue;
+            }
+            var at = site.WithField(member.Name);
+            if (!seen.Add(member.Name))
+            {
+                Error(at, "given twice");
                 continue;
             }
             if (MemberBinder.WhyNotSettable(member) is { } why)
@@ -94,7 +96,6 @@ internal sealed partial class FileCompiler
                 Error(at, why);
                 continue;
             }
-            at = site.WithField(member.Name); // the member's own string: nothing per field kept alive
             var plan = Compile(MemberBinder.TypeOf(member), p.Value, at, MemberBinder.CanRead(member));
             if (plan is null) continue;
             list.Add(new FieldAssign(s.Binder.Bind(owner, member, plan.Merges), plan));
@@ -162,22 +163,22 @@ internal sealed partial class FileCompiler
         if (t == typeof(char))
             return v.ValueKind == JsonValueKind.String && v.GetString() is { Length: 1 } one ? s.Constant(one[0]) : Fail(site, t, v);
         if (v.ValueKind != JsonValueKind.Number) return Fail(site, t, v);
-        object? value = Type.GetTypeCode(t) switch
+        // Typed all the way to the shared constant, so no box is made for a value seen before.
+        return Type.GetTypeCode(t) switch
         {
-            TypeCode.Single => v.TryGetDouble(out double d) && Math.Abs(d) <= float.MaxValue ? (float)d : null,
-            TypeCode.Double => v.TryGetDouble(out double d) ? d : null,
-            TypeCode.Decimal => v.TryGetDecimal(out decimal m) ? m : null,
-            TypeCode.Int32 => v.TryGetInt32(out int i) ? i : null,
-            TypeCode.Int64 => v.TryGetInt64(out long l) ? l : null,
-            TypeCode.Int16 => v.TryGetInt16(out short sh) ? sh : null,
-            TypeCode.Byte => v.TryGetByte(out byte b) ? b : null,
-            TypeCode.SByte => v.TryGetSByte(out sbyte sb) ? sb : null,
-            TypeCode.UInt32 => v.TryGetUInt32(out uint ui) ? ui : null,
-            TypeCode.UInt64 => v.TryGetUInt64(out ulong ul) ? ul : null,
-            TypeCode.UInt16 => v.TryGetUInt16(out ushort us) ? us : null,
-            _ => null,
+            TypeCode.Single when v.TryGetDouble(out double d) && Math.Abs(d) <= float.MaxValue => s.Constant((float)d),
+            TypeCode.Double when v.TryGetDouble(out double d) => s.Constant(d),
+            TypeCode.Decimal when v.TryGetDecimal(out decimal m) => s.Constant(m),
+            TypeCode.Int32 when v.TryGetInt32(out int i) => s.Constant(i),
+            TypeCode.Int64 when v.TryGetInt64(out long l) => s.Constant(l),
+            TypeCode.Int16 when v.TryGetInt16(out short sh) => s.Constant(sh),
+            TypeCode.Byte when v.TryGetByte(out byte b) => s.Constant(b),
+            TypeCode.SByte when v.TryGetSByte(out sbyte sb) => s.Constant(sb),
+            TypeCode.UInt32 when v.TryGetUInt32(out uint ui) => s.Constant(ui),
+            TypeCode.UInt64 when v.TryGetUInt64(out ulong ul) => s.Constant(ul),
+            TypeCode.UInt16 when v.TryGetUInt16(out ushort us) => s.Constant(us),
+            _ => Fail(site, t, v),
         };
-        return value is null ? Fail(site, t, v) : s.Constant(value);
     }
 
     /// <summary>A template field: "Goblin" or {"template": "Goblin"}.</summary>
@@ -275,8 +276,8 @@ internal sealed partial class FileCompiler
         string? componentName = null;
         foreach (var p in v.EnumerateObject())
         {
-            if (p.Name == "ref") continue;
-            if (p.Name == "component" && p.Value.ValueKind == JsonValueKind.String) componentName = p.Value.GetString();
+            if (JsonKeys.Is(p, "ref"u8)) continue;
+            if (JsonKeys.Is(p, "component"u8) && p.Value.ValueKind == JsonValueKind.String) componentName = p.Value.GetString();
             else
             {
                 Error(site, $"unexpected \"{p.Name}\" in a reference; it has \"ref\" and optionally \"component\" (a class name)");

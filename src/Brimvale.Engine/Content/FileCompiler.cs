@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Text.Json;
 
 namespace Brimvale.Engine.Content;
@@ -12,6 +13,9 @@ internal sealed partial class FileCompiler
 {
     private static readonly string[] ObjectKeys =
         ["name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "overrides"];
+
+    private static readonly FrozenDictionary<string, int> ObjectKeyIndex =
+        ObjectKeys.Select((k, i) => (k, i)).ToFrozenDictionary(x => x.k, x => x.i, StringComparer.Ordinal);
 
     private readonly LoadSession s;
     private readonly string file;
@@ -140,19 +144,24 @@ internal sealed partial class FileCompiler
             }
         }
 
-        var seen = RentKeySet();
+        int seen = 0; // one bit per known key
         foreach (var p in e.EnumerateObject())
         {
-            string key = p.Name;
+            if (!JsonKeys.TryLookup(ObjectKeyIndex, p, out int k))
+            {
+                Error(site with { Field = p.Name }, "unknown key; an object has " + string.Join(", ", ObjectKeys));
+                continue;
+            }
             var v = p.Value;
-            var at = site with { Field = key };
-            // Unknown and repeated keys are typos the designer wants to hear about.
-            if (!seen.Add(key))
+            var at = site with { Field = ObjectKeys[k] };
+            // Repeated keys are typos the designer wants to hear about.
+            if ((seen & (1 << k)) != 0)
             {
                 Error(at, "given twice");
                 continue;
             }
-            switch (key)
+            seen |= 1 << k;
+            switch (ObjectKeys[k])
             {
                 case "name" or "template" or "children":
                     break;
@@ -188,12 +197,8 @@ internal sealed partial class FileCompiler
                     else if (v.ValueKind != JsonValueKind.Object) Error(at, JsonText.Expected("an object {\"Path/ComponentType\": {fields}}", v));
                     else if (template is not null) pendingOverrides.Add((node, v));
                     break;
-                default:
-                    Error(at, "unknown key; an object has " + string.Join(", ", ObjectKeys));
-                    break;
             }
         }
-        Return(seen);
 
         // Children last, so every node's index comes after its parent's.
         if (e.TryGetProperty("children", out var children))

@@ -19,7 +19,7 @@ internal sealed class LoadSession
         Templates = templates;
     }
 
-    private readonly Dictionary<object, ConstantValue> constants = new();
+    private readonly Dictionary<Type, object> constants = new();
 
     public MemberBinder Binder { get; } = new();
 
@@ -28,9 +28,11 @@ internal sealed class LoadSession
     /// thousands of times, and sharing the boxes keeps a big load light. Safe because constants are
     /// immutable (structs are copied out of their box when set).
     /// </summary>
-    public ConstantValue Constant(object value)
+    public ConstantValue Constant<T>(T value) where T : notnull
     {
-        if (!constants.TryGetValue(value, out var c)) constants[value] = c = new ConstantValue(value);
+        if (!constants.TryGetValue(typeof(T), out var o)) constants[typeof(T)] = o = new Dictionary<T, ConstantValue>();
+        var byValue = (Dictionary<T, ConstantValue>)o;
+        if (!byValue.TryGetValue(value, out var c)) byValue[value] = c = new ConstantValue(value);
         return c;
     }
     public ComponentTypeIndex Types { get; }

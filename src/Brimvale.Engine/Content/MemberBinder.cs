@@ -78,17 +78,21 @@ internal sealed class MemberBinder
 
     public static bool CanRead(MemberInfo m) => m is FieldInfo || ((PropertyInfo)m).GetMethod?.IsPublic == true;
 
+    /// <summary>A compiled "go.Attach(new T())": no activator or reflection when objects are built.</summary>
     public Func<GameObject, Component> Adder(Type componentType)
     {
         if (adders.TryGetValue(componentType, out var a)) return a;
-        var method = typeof(MemberBinder).GetMethod(nameof(AddTyped), BindingFlags.NonPublic | BindingFlags.Static)!
-            .MakeGenericMethod(componentType);
-        a = method.CreateDelegate<Func<GameObject, Component>>();
+        var go = Expression.Parameter(typeof(GameObject), "go");
+        var made = Expression.Variable(typeof(Component), "made");
+        var attach = typeof(GameObject).GetMethod(nameof(GameObject.Attach), BindingFlags.NonPublic | BindingFlags.Instance)!;
+        var body = Expression.Block([made],
+            Expression.Assign(made, Expression.New(componentType)),
+            Expression.Call(go, attach, made),
+            made);
+        a = Expression.Lambda<Func<GameObject, Component>>(body, go).Compile();
         adders[componentType] = a;
         return a;
     }
-
-    private static Component AddTyped<T>(GameObject go) where T : Component, new() => go.AddComponent<T>();
 
     /// <summary>A compiled "new T()" (boxed for structs); null when T has no public parameterless constructor.</summary>
     public Func<object>? Factory(Type t)

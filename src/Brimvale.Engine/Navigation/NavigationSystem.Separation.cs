@@ -32,7 +32,7 @@ public sealed partial class NavigationSystem
         {
             var a = agents[i]!;
             a.push = Vector3.Zero;
-            if (a.node < 0 || a.separation <= 0f) continue;
+            if (a.node < 0 || !(a.separation > 0f) || !float.IsFinite(a.radius)) continue;
             int x = (int)MathF.Floor(a.pos.X / BucketSize), z = (int)MathF.Floor(a.pos.Z / BucketSize);
             cellX[i] = x;
             cellZ[i] = z;
@@ -44,7 +44,7 @@ public sealed partial class NavigationSystem
         for (int i = 0; i < n; i++)
         {
             var a = agents[i]!;
-            if (a.node < 0 || a.separation <= 0f) continue;
+            if (a.node < 0 || !(a.separation > 0f) || !float.IsFinite(a.radius)) continue;
             var push = Vector3.Zero;
             int visited = 0;
             for (int dz = -1; dz <= 1; dz++)
@@ -57,6 +57,7 @@ public sealed partial class NavigationSystem
                     {
                         if (j == i) continue;
                         var o = agents[j]!;
+                        if (!float.IsFinite(o.radius)) continue;
                         if (Math.Abs(cellX[j] - cellX[i]) > 1 || Math.Abs(cellZ[j] - cellZ[i]) > 1) continue;
                         float ddx = a.pos.X - o.pos.X, ddz = a.pos.Z - o.pos.Z;
                         if (MathF.Abs(a.pos.Y - o.pos.Y) > MathF.Max(a.height, o.height)) continue;
@@ -76,7 +77,7 @@ public sealed partial class NavigationSystem
                     }
                 }
             float len = NavMeshAgent.Flat(push);
-            float max = MathF.Max(a.speed, 1f) * dt * a.separation;
+            float max = MathF.Max(float.IsFinite(a.speed) ? a.speed : 0f, 1f) * dt * MathF.Min(a.separation, 10f);
             a.push = len > max ? push * (max / len) : push * MathF.Min(1f, a.separation);
         }
     }

@@ -62,14 +62,14 @@ public sealed partial class NavigationSystem : WorldSystem
     {
         var input = new NavBuildInput();
         Geometry?.Collect(World, input);
-        signature = Geometry?.Signature(World) ?? 0;
         return Bake(input);
     }
 
-    /// <summary>Bakes from the given geometry and makes the result current.</summary>
+    /// <summary>Bakes from the given geometry and makes the result current (until <see cref="Geometry"/> changes).</summary>
     public NavMesh? Bake(NavBuildInput input)
     {
         bakedOnce = true;
+        signature = Geometry?.Signature(World) ?? 0;
         var settings = World.FindObjectOfType<NavMeshSettings>()?.bake ?? Settings;
         var watch = Stopwatch.StartNew();
         var baked = NavMeshBaker.Bake(input, settings, World.Log);
@@ -200,14 +200,17 @@ public sealed partial class NavigationSystem : WorldSystem
         a.pos = at;
     }
 
+    private static float Sane(float v) => float.IsFinite(v) && v > 0f ? v : 0f;
+
     private static void Steer(NavMeshAgent a, float dt)
     {
+        float speed = Sane(a.speed), accel = Sane(a.acceleration), stopping = Sane(a.stoppingDistance);
         var c = a.pathData.corners;
         var dir = Vector3.Zero;
         float want = 0f;
         if (a.hasDestination && !a.isStopped && c.Count > 1)
         {
-            float reach = MathF.Max(0.05f, a.speed * dt);
+            float reach = MathF.Max(0.05f, speed * dt);
             while (a.corner < c.Count - 1)
             {
                 var to = c[a.corner] - a.pos;
@@ -217,21 +220,21 @@ public sealed partial class NavigationSystem : WorldSystem
                 else break;
             }
             float remaining = a.remainingDistance;
-            float left = remaining - a.stoppingDistance;
+            float left = remaining - stopping;
             if (left > 1e-3f)
             {
                 var to = c[a.corner] - a.pos;
                 float d = NavMeshAgent.Flat(to);
                 if (d > 1e-6f) dir = new Vector3(to.X / d, 0f, to.Z / d);
-                want = a.speed;
-                if (a.autoBraking && a.acceleration > 0f) want = MathF.Min(want, MathF.Max(MathF.Sqrt(2f * a.acceleration * left), 0.5f));
+                want = speed;
+                if (a.autoBraking && accel > 0f) want = MathF.Min(want, MathF.Max(MathF.Sqrt(2f * accel * left), 0.5f));
                 // Never step past the stopping point.
                 want = MathF.Min(want, left / dt);
             }
         }
         var v = a.Velocity;
         float speedNow = NavMeshAgent.Flat(v);
-        float next2 = Calc.MoveTowards(speedNow, want, MathF.Max(a.acceleration, 0f) * dt);
+        float next2 = Calc.MoveTowards(speedNow, want, accel * dt);
         if (want <= 0f && !a.isStopped && a.hasDestination && c.Count > 1) next2 = 0f; // arrived: stand at once
         if (dir == Vector3.Zero) dir = speedNow > 1e-6f ? new Vector3(v.X / speedNow, 0f, v.Z / speedNow) : Vector3.Zero;
         a.desiredVelocity = dir * want;
@@ -269,8 +272,8 @@ public sealed partial class NavigationSystem : WorldSystem
         var look = Quat.LookRotation(new Vector3(v.X, 0f, v.Z));
         if (look is null) return;
         var t = a.Transform;
-        t.Rotation = Quat.RotateTowards(t.Rotation, look.Value, a.angularSpeed * dt);
+        t.Rotation = Quat.RotateTowards(t.Rotation, look.Value, Sane(a.angularSpeed) * dt);
     }
 
-    private static INavGeometrySource? DefaultGeometry() => null;
+    private static INavGeometrySource DefaultGeometry() => new PhysicsNavGeometry();
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.Json;
 using Brimvale.Engine.Animation;
 using Brimvale.Engine.Logging;
 
@@ -44,15 +43,6 @@ internal sealed class AnimRig : IDisposable
     {
         int n = (int)MathF.Round(seconds / dt);
         for (int i = 0; i < n; i++) World.Frame(dt);
-    }
-
-    public static AnimationClip Clip(string name, string json)
-    {
-        var errors = new List<string>();
-        using var doc = JsonDocument.Parse(json);
-        var clip = AnimationClipJson.Parse(name, doc.RootElement, errors);
-        Assert.Empty(errors);
-        return clip!;
     }
 
     /// <summary>A clip moving one part's local position linearly from <paramref name="from"/> to <paramref name="to"/>.</summary>

@@ -57,6 +57,7 @@ public class AnimationJsonTests
     [InlineData("""{ "parts": {}, "events": [ { "function": "Hit" } ] }""", "\"time\" is missing")]
     [InlineData("""{ "parts": {}, "events": [ { "time": 0.2, "function": "Hit", "arg": [1] } ] }""", "\"arg\" must be text or a number")]
     [InlineData("""{ "wrapMode": "Loop" }""", "no \"parts\"")]
+    [InlineData("""{ "length": 1, "parts": {}, "events": [ { "time": 2, "function": "Hit" } ] }""", "comes after the end of the clip")]
     public void ClipErrorsNameThePlaceAndWhatWasExpected(string json, string expected)
     {
         var errors = ClipErrors(json, out _);

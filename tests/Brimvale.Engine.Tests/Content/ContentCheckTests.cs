@@ -6,7 +6,7 @@ public sealed class ContentCheckTests
 {
     [Theory]
     [InlineData("Good", 0, "content ok: 2 scenes, 4 templates, 4 assets")]
-    [InlineData("Broken", 1, "content has 30 errors")]
+    [InlineData("Broken", 1, "content has 31 errors")]
     [InlineData("Throws", 1, "scenes/Strict.json: Gate: Picky.Positive: could not be set")]
     [InlineData("NoSuchFolder", 1, "content folder not found")]
     public void The_check_prints_every_error_and_exits_1_or_a_summary_and_exits_0(string folder, int code, string line)

@@ -18,6 +18,7 @@ public sealed class ContentErrorTests
         { "build.json", null, null, null, "scene 'Ghost' has no file scenes/Ghost.json" },
         { "scenes/Malformed.json", null, null, null, "malformed JSON at line 2" },
         { "scenes/Bad.json", "Hero", "Nope", null, "unknown component type 'Nope'" },
+        { "scenes/Bad.json", "Hero", "Twin", null, "component type 'Twin' is ambiguous: Brimvale.Engine.Tests.Content.TwinsA+Twin, Brimvale.Engine.Tests.Content.TwinsB+Twin" },
         { "scenes/Bad.json", "Hero", "ValueKinds", "cuont", "unknown field of ValueKinds; its fields are: big, count," },
         { "scenes/Bad.json", "Hero", "ValueKinds", "count", "expected a whole number that fits Int32, got the string \"ten\"" },
         { "scenes/Bad.json", "Hero", "ValueKinds", "mood", "expected one of Calm, Angry, Scared, got the string \"Furious\"" },

@@ -143,3 +143,14 @@ public sealed class Picky : Component
         set => positive = value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), "must be above 0");
     }
 }
+
+// Two classes with one name: content must say which is meant is unclear rather than pick one.
+public static class TwinsA
+{
+    public sealed class Twin : Component;
+}
+
+public static class TwinsB
+{
+    public sealed class Twin : Component;
+}

@@ -79,9 +79,9 @@ public class NavMeshPathTests
         Assert.True(path.Length < 13f); // straight over the mud
         m.SetAreaCost(2, 20f);
         m.CalculatePath(from, to, path);
-        Assert.True(path.Corners.Any(c => c.X > 6.5f), "should go round by the dry gap");
+        Assert.Contains(path.Corners, c => c.X > 6.5f); // round by the dry gap
         Assert.True(m.CalculatePath(from, to, path, areaMask: 1 << 0));
-        Assert.True(path.Corners.Any(c => c.X > 6.5f));
+        Assert.Contains(path.Corners, c => c.X > 6.5f);
     }
 
     [Fact]
