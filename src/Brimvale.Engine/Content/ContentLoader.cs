@@ -143,7 +143,10 @@ public sealed class ContentLoader
             }
             foreach (var (t, c) in templateCompilers) t.Uses.UnionWith(c.Uses);
             foreach (var entry in scenes.Values)
+            {
                 if (entry.Compiler is not null) entry.Uses.UnionWith(entry.Compiler.Uses);
+                entry.Compiler = null;
+            }
 
             // Errors in file order: build list and assets so far, then templates, then scenes.
             foreach (var t in templates.Values.OrderBy(t => t.Name, StringComparer.Ordinal)) errors.AddRange(t.OwnErrors);

@@ -28,15 +28,6 @@ internal sealed partial class FileCompiler
     private readonly Stack<List<FieldAssign>> spareFieldLists = new();
     private readonly List<ComponentPlan> scratchComponents = new();
 
-    /// <summary>A cleared set for spotting keys given twice; objects nest, so sets are lent out and returned.</summary>
-    private HashSet<string> RentKeySet() => spareKeySets.Count > 0 ? spareKeySets.Pop() : new HashSet<string>(StringComparer.Ordinal);
-
-    private void Return(HashSet<string> set)
-    {
-        set.Clear();
-        spareKeySets.Push(set);
-    }
-
     public FileCompiler(LoadSession session, string file, bool isTemplate)
     {
         s = session;
@@ -52,6 +43,15 @@ internal sealed partial class FileCompiler
     public FilePlan Plan { get; private set; } = null!;
 
     private void Error(ErrorSite site, string message) => Errors.Add(site.At(message));
+
+    /// <summary>A cleared set for spotting keys given twice; objects nest, so sets are lent out and returned.</summary>
+    private HashSet<string> RentKeySet() => spareKeySets.Count > 0 ? spareKeySets.Pop() : new HashSet<string>(StringComparer.Ordinal);
+
+    private void Return(HashSet<string> set)
+    {
+        set.Clear();
+        spareKeySets.Push(set);
+    }
 
     /// <summary>A scene file: {"objects": [ ... ]}.</summary>
     public FilePlan CompileScene(JsonElement root)

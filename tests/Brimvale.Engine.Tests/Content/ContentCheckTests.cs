@@ -5,7 +5,7 @@ namespace Brimvale.Engine.Tests.Content;
 public sealed class ContentCheckTests
 {
     [Theory]
-    [InlineData("Good", 0, "content ok: 2 scenes, 4 templates, 4 assets")]
+    [InlineData("Good", 0, "content ok: 2 scenes, 5 templates, 4 assets")]
     [InlineData("Broken", 1, "content has 31 errors")]
     [InlineData("Throws", 1, "scenes/Strict.json: Gate: Picky.Positive: could not be set")]
     [InlineData("NoSuchFolder", 1, "content folder not found")]

@@ -57,6 +57,16 @@ public sealed class ContentSpawnTests : IDisposable
     }
 
     [Fact]
+    public void A_template_that_is_a_variant_of_another_spawns_with_its_overrides()
+    {
+        var brute = tw.World.Spawn(T("Brute"), Vector3.Zero);
+        Assert.Equal(("Brute", "Enemy"), (brute.Name, brute.Tag));
+        Assert.Equal((60, 60), (brute.GetComponent<GoblinStats>()!.maxHealth, brute.GetComponent<GoblinStats>()!.health));
+        Assert.Same(brute.Transform.Find("Eyes"), brute.GetComponent<GoblinBrain>()!.eyes);
+        Assert.Equal(30, tw.World.Spawn(T("Goblin"), Vector3.Zero).GetComponent<GoblinStats>()!.maxHealth);
+    }
+
+    [Fact]
     public void Creation_hooks_run_during_the_spawn_and_start_on_the_next_frame()
     {
         var go = tw.World.Spawn(T("Goblin"), Vector3.Zero);
