@@ -29,9 +29,10 @@ public sealed class CharacterController : Collider
     private float builtHeight, builtRadius;
     private Vector3 builtCenter;
     internal float fallSpeed;
-    internal readonly List<ControllerColliderHit> hits = new();
-    internal int hitCount;
-    internal bool deliveringHits;
+    internal bool teleported;   // its transform was moved by code since the last move
+    // The flat face the controller last stood on, for the cheap standing check of the next move.
+    internal Collider? groundCollider;
+    internal RigidBodyShape? groundShape;
 
     /// <summary>Whether the last move ended standing on something (<see cref="CollisionFlags.Below"/>).</summary>
     public bool IsGrounded { get; internal set; }
@@ -100,6 +101,11 @@ public sealed class CharacterController : Collider
 
     internal override bool BuildShapes(in ShapeFrame f, List<RigidBodyShape> into)
     {
+        if (isTrigger)
+        {
+            Log.Warning($"{this}: a character controller cannot be a trigger; isTrigger cleared");
+            isTrigger = false;
+        }
         Dimensions(f.scale, out float r, out float half, out var offset);
         if (!float.IsFinite(r) || !float.IsFinite(half) || r <= 0f || !Finite(offset))
         {
@@ -111,7 +117,7 @@ public sealed class CharacterController : Collider
         return true;
     }
 
-    internal override bool SettingsChanged() => height != builtHeight || radius != builtRadius || center != builtCenter;
+    internal override bool SettingsChanged() => isTrigger || height != builtHeight || radius != builtRadius || center != builtCenter;
 
     internal override void CaptureSettings()
     {

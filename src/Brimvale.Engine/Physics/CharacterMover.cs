@@ -31,21 +31,26 @@ internal sealed class CharacterMover
     private Vector3 moveDir;
     private bool rejectOverlaps;
     private int hitBase;
+    private bool lifting;     // the down pass is undoing a step (the old ground below says nothing)
+    // Hits of the move running now live in pool[regionStart .. regionStart + hitCount); a move started
+    // from a hit hook takes the slots above, so the outer delivery is not overwritten.
+    private readonly List<ControllerColliderHit> pool = new(32);
+    private int top, regionStart, hitCount;
     private float groundY;
     private RigidBodyShape? lastShape;
 
     public CharacterMover(PhysicsWorld physics)
     {
         this.physics = physics;
+        for (int i = 0; i < 32; i++) pool.Add(new ControllerColliderHit());
         pre = Blocks;
         post = r => !rejectOverlaps || r.Lambda > 0f;
     }
 
     private bool Blocks(IDynamicTreeProxy proxy)
     {
-        if (proxy is not IColliderShape s) return false;
-        var o = s.Owner;
-        return o != cc && o.Live && !o.isTrigger && physics.PairAllowed(cc, o);
+        var o = ShapeOwner.Of(proxy);
+        return o is not null && o != cc && o.Live && !o.isTrigger && physics.PairAllowed(cc, o);
     }
 
     public CollisionFlags Move(CharacterController c, Vector3 motion)
@@ -64,32 +69,42 @@ internal sealed class CharacterMover
         skin = MathF.Max(c.skinWidth, 2f * gap);
         slopeCos = MathF.Cos(Math.Clamp(c.slopeLimit, 0f, 90f) * Quat.Deg2Rad);
         moveDir = Vector3.Normalize(motion);
-        if (!c.deliveringHits) c.hitCount = 0;
+        if (c.teleported || c.watch.Changed(t, null))
+        {
+            // Put somewhere by code (or carried by a parent): first step out of anything it now overlaps.
+            c.teleported = false;
+            var before = start;
+            Depenetrate(ref start);
+            if (start != before) { c.groundCollider = null; c.groundShape = null; }
+        }
+        regionStart = top;
+        hitCount = 0;
 
         var horizontal = new Vector3(motion.X, 0f, motion.Z);
-        float step = c.IsGrounded && horizontal.LengthSquared() > 1e-12f
-            ? Math.Clamp(c.stepOffset, 0f, 2f * (half + radius)) : 0f;
+        bool grounded = c.IsGrounded;
+        float step = Math.Clamp(c.stepOffset, 0f, 2f * (half + radius));
+        // A grounded controller that is not rising follows the ground down slopes and small drops.
+        float snap = grounded && motion.Y <= 0f ? step : 0f;
         hitBase = 0;
-        float feet = start.Y - half - radius;
-        var end = Attempt(start, motion, step, out var flags, out bool lifted, out bool touchedSteep);
-        bool landedTooHigh = (flags & CollisionFlags.Below) != 0 && groundY > feet + step + 0.01f;
-        if (lifted && (touchedSteep || landedTooHigh))
+        var end = Attempt(start, motion, 0f, snap, out var flags, out bool sideBlocked);
+        if (grounded && step > 0f && sideBlocked && horizontal.LengthSquared() > 1e-12f)
         {
-            // The step met a wall or a steep slope: compare with the plain move. The step is kept only
-            // when it gets further and ends standing (or no higher than it started), so steps and
-            // stairs are climbed while walls and steep ramps are not.
-            int stepHits = c.hitCount;
-            hitBase = stepHits;
-            var plain = Attempt(start, motion, 0f, out var plainFlags, out _, out _);
-            var across = Vector3.Normalize(horizontal);
-            bool stepStands = !landedTooHigh && ((flags & CollisionFlags.Below) != 0 || end.Y <= start.Y + 1e-3f);
-            if (!(stepStands && Vector3.Dot(end - plain, across) > 1e-4f))
+            // Blocked by a wall or a steep slope: try again lifted by the step. The step is kept only
+            // when it gets further, lands no higher than the step above the feet, and ends standing
+            // (or no higher than it started): steps and stairs are climbed, walls and steep ramps not.
+            float feet = start.Y - half - radius;
+            int plainHits = hitCount;
+            hitBase = plainHits;
+            var stepped = Attempt(start, motion, step, snap, out var stepFlags, out _);
+            bool standing = (stepFlags & CollisionFlags.Below) != 0;
+            bool stepOk = standing ? groundY <= feet + step + 0.01f : stepped.Y <= start.Y + 1e-3f;
+            if (stepOk && Vector3.Dot(stepped - end, Vector3.Normalize(horizontal)) > 1e-4f)
             {
-                end = plain;
-                flags = plainFlags;
-                DropHits(c, stepHits);
+                end = stepped;
+                flags = stepFlags;
+                DropHits(plainHits);
             }
-            else c.hitCount = stepHits;
+            else hitCount = plainHits;
             hitBase = 0;
         }
 
@@ -99,11 +114,12 @@ internal sealed class CharacterMover
         c.Velocity = dt > 0f ? (end - start) / dt : Vector3.Zero;
         c.CollisionFlags = flags;
         c.IsGrounded = (flags & CollisionFlags.Below) != 0;
-        if (!c.deliveringHits) DeliverHits(c);
+        if (!c.IsGrounded) { c.groundCollider = null; c.groundShape = null; }
+        DeliverHits(c, regionStart, hitCount);
         return flags;
     }
 
-    private Vector3 Attempt(Vector3 p, Vector3 motion, float step, out CollisionFlags flags, out bool lifted, out bool touchedSteep)
+    private Vector3 Attempt(Vector3 p, Vector3 motion, float step, float snap, out CollisionFlags flags, out bool sideBlocked)
     {
         flags = CollisionFlags.None;
         float up = MathF.Max(motion.Y, 0f);
@@ -114,47 +130,60 @@ internal sealed class CharacterMover
         if (step + up > 0f)
         {
             var before = p.Y;
-            Slide(ref p, new Vector3(0f, step + up, 0f), Pass.Up, ref flags, out _);
+            Slide(ref p, new Vector3(0f, step + up, 0f), Pass.Up, 0f, ref flags, out _);
             rise = MathF.Max(0f, p.Y - before - up);
         }
-        bool sideSteep = false, downSteep = false;
-        if (horizontal.LengthSquared() > 1e-12f) Slide(ref p, horizontal, Pass.Side, ref flags, out sideSteep);
+        sideBlocked = false;
+        if (horizontal.LengthSquared() > 1e-12f) Slide(ref p, horizontal, Pass.Side, 0f, ref flags, out sideBlocked);
         float drop = rise + down;
-        if (drop > 0f) Slide(ref p, new Vector3(0f, -drop, 0f), Pass.Down, ref flags, out downSteep);
-        lifted = rise > 0f;
-        touchedSteep = sideSteep || downSteep;
+        lifting = rise > 0f;
+        if (drop > 0f || snap > 0f) Slide(ref p, new Vector3(0f, -MathF.Max(drop, 1e-5f), 0f), Pass.Down, snap, ref flags, out _);
         return p;
     }
 
     /// <summary>Keeps only the hits recorded from <paramref name="from"/> on, moved to the front.</summary>
-    private static void DropHits(CharacterController c, int from)
+    private void DropHits(int from)
     {
-        int n = c.hitCount - from;
-        for (int i = 0; i < n; i++) (c.hits[i], c.hits[from + i]) = (c.hits[from + i], c.hits[i]);
-        c.hitCount = n;
+        int n = hitCount - from;
+        for (int i = 0; i < n; i++)
+            (pool[regionStart + i], pool[regionStart + from + i]) = (pool[regionStart + from + i], pool[regionStart + i]);
+        hitCount = n;
     }
 
-    private void Slide(ref Vector3 p, Vector3 move, Pass pass, ref CollisionFlags flags, out bool steep)
+    /// <summary>
+    /// Collide and slide along <paramref name="move"/>. In the down pass, walkable ground up to
+    /// <paramref name="reach"/> beyond the move is settled onto (ground snapping).
+    /// </summary>
+    private void Slide(ref Vector3 p, Vector3 move, Pass pass, float reach, ref CollisionFlags flags, out bool steep)
     {
         steep = false;
         var remaining = move;
+        if (pass == Pass.Down && reach > 0f && !lifting && StillStanding(ref p, remaining.Length(), ref flags)) return;
         for (int iter = 0; iter < 4; iter++)
         {
             float dist = remaining.Length();
             if (dist < 1e-6f) return;
             var dir = remaining / dist;
-            if (!Sweep(ref p, dir, dist + skin, out var hit))
+            if (!Sweep(ref p, dir, dist + skin + reach, out var hit))
             {
                 p += remaining;
                 return;
             }
             float travel = Math.Clamp(hit.distance - gap, 0f, dist);
-            p += dir * travel;
+            bool inReach = hit.distance > dist + skin;
+            reach = 0f;
             var n = hit.normal;
-            AddHit(hit);
             bool walkable = n.Y >= slopeCos && n.Y > 1e-4f;
             // Landing on an edge gives a slanted contact normal; the face beyond the edge decides.
             if (!walkable && pass == Pass.Down && n.Y > 1e-4f && FaceBeyondIsWalkable(hit)) walkable = true;
+            if (inReach && !walkable)
+            {
+                // Found only by the snap reach, and not ground to stand on: just make the move.
+                p += remaining;
+                return;
+            }
+            p += dir * travel;
+            AddHit(hit);
             Vector3 plane;
             switch (pass)
             {
@@ -183,6 +212,7 @@ internal sealed class CharacterMover
                         if (settle > 0f) p += dir * settle;
                         flags |= CollisionFlags.Below;
                         groundY = hit.point.Y;
+                        RememberGround(hit.collider, lastShape);
                         return;
                     }
                     steep = true;
@@ -234,6 +264,41 @@ internal sealed class CharacterMover
         return true;
     }
 
+    private void RememberGround(Collider c, RigidBodyShape? shape)
+    {
+        bool flat = shape is BoxProxy or TriangleProxy || (shape is OffsetProxy o && o.OriginalShape is BoxShape);
+        cc.groundCollider = flat ? c : null;
+        cc.groundShape = flat ? shape : null;
+    }
+
+    /// <summary>
+    /// The common case of standing or walking on flat ground: when the face stood on last move is
+    /// still straight below and only a hair's drop away, settle onto it with one ray instead of a
+    /// capsule sweep. Larger drops (walking downhill, stepping off) take the full sweep.
+    /// </summary>
+    private bool StillStanding(ref Vector3 p, float drop, ref CollisionFlags flags)
+    {
+        var g = cc.groundCollider;
+        var shape = cc.groundShape;
+        if (g is null || shape is null) return false;
+        if (!g.Live || shape.RigidBody is not { } b || !b.IsValid || b != g.body || !physics.PairAllowed(cc, g))
+        {
+            cc.groundCollider = null;
+            cc.groundShape = null;
+            return false;
+        }
+        var o = new JVector(p.X, p.Y - half, p.Z);
+        var d = new JVector(0f, -1f, 0f);
+        if (!shape.RayCast(in o, in d, out var n, out float lambda) || lambda <= 0f || n.Y < slopeCos || n.Y <= 1e-4f) return false;
+        float need = lambda - (radius + gap) / n.Y;
+        if (need < -gap || need > drop + gap) return false;
+        p.Y -= need;
+        flags |= CollisionFlags.Below;
+        groundY = o.Y - lambda;
+        AddHit(new RaycastHit { collider = g, point = new Vector3(o.X, groundY, o.Z), normal = n.ToV(), distance = MathF.Max(need, 0f) });
+        return true;
+    }
+
     private bool FaceBeyondIsWalkable(in RaycastHit hit)
     {
         if (lastShape is null) return false;
@@ -281,10 +346,9 @@ internal sealed class CharacterMover
 
     private void AddHit(in RaycastHit h)
     {
-        if (cc.deliveringHits) return;
-        for (int i = hitBase; i < cc.hitCount; i++) if (cc.hits[i].collider == h.collider) return;
-        if (cc.hitCount == cc.hits.Count) cc.hits.Add(new ControllerColliderHit());
-        var hit = cc.hits[cc.hitCount++];
+        for (int i = hitBase; i < hitCount; i++) if (pool[regionStart + i].collider == h.collider) return;
+        while (pool.Count <= regionStart + hitCount) pool.Add(new ControllerColliderHit());
+        var hit = pool[regionStart + hitCount++];
         hit.controller = cc;
         hit.collider = h.collider;
         hit.point = h.point;
@@ -293,16 +357,16 @@ internal sealed class CharacterMover
         hit.moveLength = h.distance;
     }
 
-    private void DeliverHits(CharacterController c)
+    private void DeliverHits(CharacterController c, int from, int count)
     {
-        if (c.hitCount == 0) return;
+        if (count == 0) return;
         var go = c.GameObject;
-        c.deliveringHits = true;
+        top = from + count;
         try
         {
-            for (int h = 0; h < c.hitCount; h++)
+            for (int h = 0; h < count; h++)
             {
-                var hit = c.hits[h];
+                var hit = pool[from + h];
                 for (int i = 0; i < go.components.Count; i++)
                 {
                     if (!go.activeInHierarchy || go.IsDestroyRequested) return;
@@ -315,7 +379,7 @@ internal sealed class CharacterMover
         }
         finally
         {
-            c.deliveringHits = false;
+            top = from;
         }
     }
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -7,6 +9,20 @@ namespace Brimvale.Engine.Physics;
 internal interface IColliderShape
 {
     Collider Owner { get; }
+}
+
+internal static class ShapeOwner
+{
+    /// <summary>
+    /// The collider a tree proxy belongs to. A collider's own body carries the collider as its tag
+    /// (a cheap class check on the hot query path); shapes on a rigid body ask the shape itself.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Collider? Of(IDynamicTreeProxy proxy)
+    {
+        if (proxy is RigidBodyShape { RigidBody.Tag: Collider c }) return c;
+        return (proxy as IColliderShape)?.Owner;
+    }
 }
 
 internal sealed class BoxProxy(Collider owner, JVector size) : BoxShape(size), IColliderShape

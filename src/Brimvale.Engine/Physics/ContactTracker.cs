@@ -21,10 +21,11 @@ internal sealed class ContactTracker(PhysicsWorld physics)
 
     private enum Hook { Enter, Stay, Exit }
 
-    private readonly Dictionary<long, Pair> map = new();
-    private readonly List<Pair> pairs = new();
-    private readonly List<Pair> pendingExits = new();
-    private readonly Stack<Pair> pool = new();
+    // Sized so that an ordinary level never grows them mid-game.
+    private readonly Dictionary<long, Pair> map = new(512);
+    private readonly List<Pair> pairs = new(512);
+    private readonly List<Pair> pendingExits = new(64);
+    private readonly Stack<Pair> pool = new(512);
 
     public int Count => map.Count;
 

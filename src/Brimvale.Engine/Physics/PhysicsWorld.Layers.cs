@@ -85,10 +85,9 @@ public sealed partial class PhysicsWorld
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return false;
-            var a = sa.Owner;
-            var b = sb.Owner;
-            if (a.isTrigger || b.isTrigger || !a.Live || !b.Live) return false;
+            var a = ShapeOwner.Of(proxyA);
+            var b = ShapeOwner.Of(proxyB);
+            if (a is null || b is null || a.isTrigger || b.isTrigger || !a.Live || !b.Live) return false;
             return physics.PairAllowed(a, b);
         }
     }

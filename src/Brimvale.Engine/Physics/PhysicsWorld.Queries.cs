@@ -41,9 +41,8 @@ public sealed partial class PhysicsWorld
 
     private bool Accept(IDynamicTreeProxy proxy)
     {
-        if (proxy is not IColliderShape s) return false;
-        var c = s.Owner;
-        if (!c.Live) return false;
+        var c = ShapeOwner.Of(proxy);
+        if (c is null || !c.Live) return false;
         if ((qMask & (1 << c.GameObject.Layer)) == 0) return false;
         return !c.isTrigger || qTriggers == QueryTriggers.Collide;
     }
@@ -55,7 +54,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private bool Consider(IDynamicTreeProxy proxy, float lambda, in JVector normal, in JVector point)
     {
-        var c = ((IColliderShape)proxy).Owner;
+        var c = ShapeOwner.Of(proxy)!;
         if (qBest is null || lambda < qBestLambda - TieEpsilon)
         {
             qBest = c;
@@ -92,11 +91,12 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < candidates.Count; i++)
         {
             var p = candidates[i];
-            if (p is not IColliderShape s || s.Owner.id >= qBest!.id || !Accept(p)) continue;
+            var owner = ShapeOwner.Of(p);
+            if (owner is null || owner.id >= qBest!.id || !Accept(p)) continue;
             if (((RigidBodyShape)p).RayCast(in origin, in dir, out var n, out float lambda)
                 && lambda > 0f && MathF.Abs(lambda - qBestLambda) <= TieEpsilon)
             {
-                qBest = s.Owner;
+                qBest = owner;
                 qBestNormal = n;
             }
         }
@@ -116,11 +116,12 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < candidates.Count; i++)
         {
             var p = candidates[i];
-            if (p is not IColliderShape s || s.Owner.id >= qBest!.id || !Accept(p)) continue;
+            var owner = ShapeOwner.Of(p);
+            if (owner is null || owner.id >= qBest!.id || !Accept(p)) continue;
             if (((RigidBodyShape)p).Sweep(in sphere, in identity, in origin, in dir, out _, out var pointB, out var n, out float lambda)
                 && lambda > 0f && MathF.Abs(lambda - qBestLambda) <= TieEpsilon)
             {
-                qBest = s.Owner;
+                qBest = owner;
                 qBestNormal = -n;
                 qBestPoint = pointB;
             }
@@ -227,7 +228,7 @@ public sealed partial class PhysicsWorld
             if (!Accept(p)) continue;
             var shape = (RigidBodyShape)p;
             if (!shape.RayCast(in o, in jd, out var n, out float lambda) || lambda <= 0f || lambda > maxDistance) continue;
-            var c = ((IColliderShape)p).Owner;
+            var c = ShapeOwner.Of(p)!;
             int at = -1;
             for (int k = 0; k < results.Count; k++) if (results[k].collider == c) { at = k; break; }
             var h = new RaycastHit { collider = c, distance = lambda, point = origin + dir * lambda, normal = n.ToV() };
@@ -333,7 +334,7 @@ public sealed partial class PhysicsWorld
         {
             var p = candidates[i];
             if (!Accept(p)) continue;
-            var c = ((IColliderShape)p).Owner;
+            var c = ShapeOwner.Of(p)!;
             if (c.queryStamp == stamp) continue;
             var shape = (RigidBodyShape)p;
             var body = shape.RigidBody;

@@ -29,7 +29,7 @@ public sealed partial class PhysicsWorld : WorldSystem
     private readonly List<Rigidbody> bodies = new();
     internal readonly Dictionary<ulong, ShapeEntry> byShape = new();
     private readonly List<RigidBodyShape> scratchShapes = new();
-    private readonly List<IDynamicTreeProxy> candidates = new();
+    private readonly List<IDynamicTreeProxy> candidates = new(256);
     private readonly ContactTracker contacts;
     private readonly CharacterMover mover;
     private int nextId;
@@ -156,6 +156,7 @@ public sealed partial class PhysicsWorld : WorldSystem
                 c.watch.Capture(c.Transform, null);
             }
         }
+        if (poseChanged && c is CharacterController moved) moved.teleported = true;
         if (poseChanged && c.settled && !c.moved && c.attached is null && c is not CharacterController)
         {
             c.moved = true;
@@ -499,9 +500,8 @@ public sealed partial class PhysicsWorld : WorldSystem
                 Tree.Query(ref sink, in box);
                 for (int k = 0; k < candidates.Count; k++)
                 {
-                    if (candidates[k] is not IColliderShape cs) continue;
-                    var o = cs.Owner;
-                    if (o == c || (!c.isTrigger && !o.isTrigger)) continue;
+                    var o = ShapeOwner.Of(candidates[k]);
+                    if (o is null || o == c || (!c.isTrigger && !o.isTrigger)) continue;
                     if (o.IsMobile && o.id < c.id) continue; // that one tests the pair itself
                     if (!o.Live || (c.attached is not null && c.attached == o.attached)) continue;
                     if (!PairAllowed(c, o) || contacts.SeenThisStep(c, o)) continue;

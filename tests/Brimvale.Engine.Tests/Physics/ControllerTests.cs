@@ -108,6 +108,27 @@ public class ControllerTests
         }
     }
 
+    [Fact]
+    public void Stays_grounded_walking_down_a_walkable_ramp()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        float tan = BuildRamp(f, RampKind.Mesh, 30f);
+        float top = 9f * tan;
+        var cc = f.Controller("Player", new Vector3(0, top + 0.3f, 10f));
+        Walk(f, cc, Vector3.Zero, 20);
+        Assert.True(cc.IsGrounded);
+        int airborne = 0;
+        for (int i = 0; i < 130; i++)
+        {
+            cc.SimpleMove(new Vector3(0, 0, -4));
+            if (!cc.IsGrounded) airborne++;
+            f.Steps(1);
+        }
+        Assert.Equal(0, airborne);
+        Assert.InRange(cc.Transform.Position.Y, -0.01f, 0.03f);
+    }
+
     [Theory]
     [InlineData(0.25f, true)]
     [InlineData(0.6f, false)]
@@ -162,6 +183,13 @@ public class ControllerTests
         f.Steps(1);
         Assert.True(f.Physics.Raycast(new Vector3(21, 1, -5), Vector3.UnitZ, out var hit));
         Assert.Same(cc, hit.collider);
+
+        // Teleported into a wall, the next move steps out of it.
+        f.Box("Wall", new Vector3(21, 2, 8), new Vector3(20, 4, 1)); // faces at z = 7.5 and 8.5
+        cc.Transform.Position = new Vector3(21, 0.01f, 7.9f);
+        Walk(f, cc, Vector3.Zero, 3);
+        Assert.InRange(cc.Transform.Position.Z, 6.9f, 7.0f);
+        Assert.True(cc.IsGrounded);
     }
 
     public enum Filter { None, IgnorePair, IgnoreLayers }

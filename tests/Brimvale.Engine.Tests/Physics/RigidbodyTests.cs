@@ -121,4 +121,28 @@ public class RigidbodyTests
         Assert.Null(wheelCollider.AttachedRigidbody);
         Assert.Contains(wheelCollider, f.Physics.StaticColliders);
     }
+
+    [Fact]
+    public void Static_geometry_is_listed_for_the_navigation_baker()
+    {
+        using var f = new PhysicsFixture();
+        var ground = f.Ground();
+        f.Box("Zone", Vector3.Zero, Vector3.One, trigger: true);
+        f.Controller("Player", Vector3.Zero);
+        Ball(f, new Vector3(0, 5, 0));
+        var rampGo = f.World.CreateObject("Ramp");
+        rampGo.Transform.Position = new Vector3(0, 0, 10);
+        var ramp = rampGo.AddComponent<MeshCollider>();
+        ramp.SetRamp(2f, 4f, 1f);
+
+        Assert.Equal([ground, ramp], f.Physics.StaticColliders);
+        var tris = new List<Vector3>();
+        Assert.True(ramp.AppendWorldTriangles(tris));
+        Assert.Equal(6, tris.Count);
+        Assert.Contains(new Vector3(1, 1, 14), tris);
+        Assert.True(ground.AppendWorldTriangles(tris));
+        Assert.Equal(6 + 36, tris.Count);
+        Assert.Equal(new Vector3(-50, -1, -50), ground.Bounds.Min);
+        Assert.Equal(new Vector3(50, 0, 50), ground.Bounds.Max);
+    }
 }
