@@ -50,6 +50,16 @@ public static class GameBootstrap
             return null;
         }
 
+        var world = CreateEmptyWorld(options, extraSinks);
+        foreach (var p in problems) world.Log.Error(p.ToString());
+        world.UseContent(library);
+        world.Scenes.LoadScene(scene);
+        return world;
+    }
+
+    /// <summary>A world with the options' data folder, seed and logging but no content (tools and built-in scenes).</summary>
+    public static GameWorld CreateEmptyWorld(LaunchOptions options, IEnumerable<Engine.Logging.ILogSink>? extraSinks = null)
+    {
         var world = new GameWorld(new GameWorldOptions
         {
             Seed = options.Seed ?? Environment.TickCount,
@@ -57,9 +67,8 @@ public static class GameBootstrap
             LogToConsole = options.Headless,
             LogSinks = extraSinks?.ToList() ?? [],
         });
-        foreach (var p in problems) world.Log.Error(p.ToString());
-        world.UseContent(library);
-        world.Scenes.LoadScene(scene);
+        world.Screen.Width = options.Width;
+        world.Screen.Height = options.Height;
         return world;
     }
 }
