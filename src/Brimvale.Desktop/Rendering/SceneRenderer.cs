@@ -181,7 +181,7 @@ internal sealed class SceneRenderer : IDisposable
         Array.Clear(chosen);
         foreach (var l in render.Lights)
         {
-            if (l.type != LightType.Point || !(l.intensity > 0f)) continue;
+            if (l.lightType != LightType.Point || !(l.intensity > 0f)) continue;
             float d = Vector3.DistanceSquared(l.Transform.Position, camPos);
             if (n < chosen.Length) { chosen[n++] = l; continue; }
             int worst = 0;

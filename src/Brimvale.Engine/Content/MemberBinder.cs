@@ -65,7 +65,9 @@ internal sealed class MemberBinder
         var obj = Expression.Parameter(typeof(object), "target");
         var val = Expression.Parameter(typeof(object), "value");
         // Value-type owners are set inside their box, so nested structs can be filled in place.
-        Expression target = owner.IsValueType ? Expression.Unbox(obj, owner) : Expression.Convert(obj, owner);
+        // Reference owners convert to the declaring type: one binding then serves every subclass
+        // (an inherited field of Image and of Text shares the compiled setter).
+        Expression target = owner.IsValueType ? Expression.Unbox(obj, owner) : Expression.Convert(obj, m.DeclaringType!);
         Expression access = m is FieldInfo f ? Expression.Field(target, f) : Expression.Property(target, (PropertyInfo)m);
         var set = b?.Set ?? Expression.Lambda<Action<object, object?>>(Expression.Assign(access, Expression.Convert(val, type)), obj, val).Compile();
         Func<object, object?>? get = null;

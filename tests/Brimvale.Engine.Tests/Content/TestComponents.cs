@@ -154,3 +154,13 @@ public static class TwinsB
 {
     public sealed class Twin : Component;
 }
+
+// Two subclasses that inherit one designer field, set in the same file.
+public abstract class PartBase : Component
+{
+    public int weight;
+}
+
+public sealed class PartA : PartBase;
+
+public sealed class PartB : PartBase;
