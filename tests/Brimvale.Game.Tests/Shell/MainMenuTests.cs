@@ -49,8 +49,8 @@ public class MainMenuTests : DataFolderTest
         });
         for (int i = 0; i < expected.Length; i++) Assert.Equal(expected[i], Look(run, i));
         Assert.Equal($"{clearLevels}LVL", run.Object("Canvas/TopBar/LevelNumber/Value").GetComponent<Text>()!.text);
-        Assert.Equal("Level 1", run.Object($"{Grid}/0").GetComponentInChildren<Text>()!.text);
-        Assert.Equal("Level 10", run.Object($"{Grid}/9").GetComponentInChildren<Text>()!.text);
+        Assert.Equal("Level 1", run.Object($"{Grid}/0").GetComponentInChildren<Text>(true)!.text);
+        Assert.Equal("Level 10", run.Object($"{Grid}/9").GetComponentInChildren<Text>(true)!.text);
         Assert.True(run.Log.Contains("ClearLevels" + clearLevels));
     }
 
@@ -89,6 +89,7 @@ public class MainMenuTests : DataFolderTest
         events.CurrentSelected = run.Object("Canvas/MainMenuMainPanel/Play");
         menu.OpenPanel("LevelButtonClicked");
         // A locked level's button left clickable must still not start it.
+        menu.OpenPanel("LevelSelectionPanel");
         run.Object($"{Grid}/6").GetComponent<Button>()!.interactable = true;
         run.Click($"{Grid}/6");
         run.Frames(5);
