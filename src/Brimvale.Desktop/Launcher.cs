@@ -1,3 +1,8 @@
+using Brimvale.Desktop.Demo;
+using Brimvale.Desktop.Hosting;
+using Brimvale.Engine;
+using Brimvale.Engine.Automation;
+using Brimvale.Engine.Content;
 using Brimvale.Engine.Hosting;
 using Brimvale.Game;
 
@@ -8,14 +13,75 @@ public static class Launcher
 {
     public static int Run(LaunchOptions options)
     {
-        using var world = GameBootstrap.CreateWorld(options);
-        if (options.Headless)
+        if (options.CheckContent)
         {
-            var host = new HeadlessHost(world);
-            host.Run(options.Frames ?? int.MaxValue);
-            return 0;
+            var dir = GameBootstrap.FindContentDir(options.ContentDir);
+            if (dir is null)
+            {
+                Console.Error.WriteLine("error: no content folder found (use --content DIR)");
+                return 1;
+            }
+            return ContentCheck.Run(dir, GameBootstrap.ComponentAssemblies, Console.Out);
         }
-        Console.Error.WriteLine("error: the window is not available yet; use --headless");
-        return 1;
+
+        // A bad script stops the run before anything starts.
+        InputScript? script = null;
+        if (options.InputScript is not null)
+        {
+            var errors = new List<string>();
+            script = InputScript.Load(options.InputScript, errors);
+            if (script is null)
+            {
+                foreach (var e in errors) Console.Error.WriteLine($"error: {e}");
+                return 2;
+            }
+        }
+
+        GameWorld? world;
+        if (options.Scene is { } demo && DesktopDemoScene.SceneNames.Contains(demo))
+        {
+            // The renderer's own test scenes (the stress scene for frame times) need no game content.
+            world = GameBootstrap.CreateEmptyWorld(options);
+            DesktopDemoScene.InstallIfNoContent(world, demo);
+        }
+        else
+        {
+            world = GameBootstrap.CreateWorld(options, out var error);
+            if (world is null)
+            {
+                Console.Error.WriteLine($"error: {error}");
+                return 2;
+            }
+        }
+
+        using (world)
+        {
+            var player = script is null ? null : new ScriptPlayer(script);
+            var times = options.ReportFrames ? new FrameTimes() : null;
+            int code;
+            if (options.Headless) code = HeadlessRun.Run(world, options, player, times);
+            else
+            {
+                InputRecorder? recorder = null;
+                if (options.RecordFile is not null)
+                {
+                    try
+                    {
+                        recorder = InputRecorder.Create(options.RecordFile,
+                            $"Brimvale input, recorded {DateTime.Now:yyyy-MM-dd HH:mm}\n" +
+                            $"replay: --input {options.RecordFile} --seed {world.Random.Seed} --width {options.Width} --height {options.Height}" +
+                            (options.Scene is null ? "" : $" --scene {options.Scene}"));
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                    {
+                        Console.Error.WriteLine($"error: --record {options.RecordFile}: {e.Message}");
+                        return 2;
+                    }
+                }
+                using (recorder) code = WindowHost.Run(world, options, player, recorder, times);
+            }
+            if (times is not null) Console.WriteLine(times.Report(drawn: !options.Headless));
+            return code;
+        }
     }
 }

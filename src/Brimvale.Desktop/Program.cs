@@ -18,6 +18,9 @@ public static class Program
             Console.WriteLine(LaunchOptions.Usage);
             return 0;
         }
+        // A recording is only replayable with the same seed, so fix one now and write it in the record.
+        if (options.RecordFile is not null && options.Seed is null)
+            options = LaunchOptions.Parse([.. args, "--seed", Environment.TickCount.ToString(System.Globalization.CultureInfo.InvariantCulture)], out _)!;
         return Launcher.Run(options);
     }
 }

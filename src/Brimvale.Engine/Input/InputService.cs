@@ -10,10 +10,17 @@ namespace Brimvale.Engine.Input;
 /// Key names: letters "A".."Z", digits "0".."9" (also "Alpha1".."Alpha8"), "Space", "Return",
 /// "Escape", "LeftShift", "RightShift", "LeftControl", "LeftAlt", "Tab", "Backspace", "UpArrow",
 /// "DownArrow", "LeftArrow", "RightArrow", "F1".."F12", mouse buttons "Mouse0".."Mouse2", pad buttons
-/// "JoystickButton0".. (0 = A, 2 = X). A name nobody feeds simply reads as never pressed.
+/// "JoystickButton0".."JoystickButton9" (0 = A, 1 = B, 2 = X, 3 = Y, 4/5 = shoulders, 6 = back,
+/// 7 = start, 8/9 = stick clicks). The rest of the keyboard: "RightControl", "RightAlt", "Delete",
+/// "Insert", "Home", "End", "PageUp", "PageDown", "CapsLock", "Minus", "Equals", "LeftBracket",
+/// "RightBracket", "Backslash", "Semicolon", "Quote", "Comma", "Period", "Slash", "BackQuote",
+/// "Keypad0".."Keypad9", "KeypadPeriod", "KeypadDivide", "KeypadMultiply", "KeypadMinus",
+/// "KeypadPlus", "KeypadEnter" (see <see cref="KeyNames"/>). A name nobody feeds simply reads as
+/// never pressed.
 ///
 /// Virtual buttons: "Fire1" (Mouse0, LeftControl, pad X), "Fire2" (Mouse1, LeftAlt), "Jump" (Space,
-/// pad A). Virtual axes: "Horizontal" (A/D, Left/Right arrows, left stick x), "Vertical" (S/W,
+/// pad A), "Submit" (Return, pad A), "Cancel" (Escape, pad B); each also answers to its own name
+/// being fed as a key, so a script can press "Fire1" itself. Virtual axes: "Horizontal" (A/D, Left/Right arrows, left stick x), "Vertical" (S/W,
 /// Down/Up arrows, left stick y), smoothed like a stick: the value moves toward the pressed
 /// direction at <see cref="AxisSensitivity"/> units per second, falls back at
 /// <see cref="AxisGravity"/> and snaps through zero on reversal; an analogue stick value is used
@@ -40,12 +47,51 @@ public sealed class InputService
 
     private static readonly Dictionary<string, string[]> VirtualButtons = new(StringComparer.Ordinal)
     {
-        ["Fire1"] = ["Mouse0", "LeftControl", "JoystickButton2"],
-        ["Fire2"] = ["Mouse1", "LeftAlt", "JoystickButton1"],
-        ["Jump"] = ["Space", "JoystickButton0"],
-        ["Submit"] = ["Return", "JoystickButton0"],
-        ["Cancel"] = ["Escape", "JoystickButton1"],
+        ["Fire1"] = ["Fire1", "Mouse0", "LeftControl", "JoystickButton2"],
+        ["Fire2"] = ["Fire2", "Mouse1", "LeftAlt", "JoystickButton1"],
+        ["Jump"] = ["Jump", "Space", "JoystickButton0"],
+        ["Submit"] = ["Submit", "Return", "JoystickButton0"],
+        ["Cancel"] = ["Cancel", "Escape", "JoystickButton1"],
     };
+
+    private static readonly HashSet<string> KnownKeys = BuildKeyNames();
+
+    private static HashSet<string> BuildKeyNames()
+    {
+        var k = new HashSet<string>(StringComparer.Ordinal)
+        {
+            "Space", "Return", "Escape", "LeftShift", "RightShift", "LeftControl", "RightControl",
+            "LeftAlt", "RightAlt", "Tab", "Backspace", "Delete", "Insert", "Home", "End", "PageUp",
+            "PageDown", "CapsLock", "UpArrow", "DownArrow", "LeftArrow", "RightArrow", "Minus", "Equals",
+            "LeftBracket", "RightBracket", "Backslash", "Semicolon", "Quote", "Comma", "Period", "Slash",
+            "BackQuote", "KeypadPeriod", "KeypadDivide", "KeypadMultiply", "KeypadMinus", "KeypadPlus",
+            "KeypadEnter", "Mouse0", "Mouse1", "Mouse2",
+        };
+        for (char c = 'A'; c <= 'Z'; c++) k.Add(c.ToString());
+        for (int i = 0; i <= 9; i++) { k.Add(i.ToString()); k.Add("Keypad" + i); k.Add("JoystickButton" + i); }
+        for (int i = 1; i <= 12; i++) k.Add("F" + i);
+        return k;
+    }
+
+    /// <summary>Every key name the backends feed (letters, digits, named keys, mouse and pad buttons).</summary>
+    public static IReadOnlyCollection<string> KeyNames => KnownKeys;
+
+    /// <summary>Names of the virtual buttons ("Fire1", "Fire2", "Jump", "Submit", "Cancel").</summary>
+    public static IEnumerable<string> VirtualButtonNames => VirtualButtons.Keys;
+
+    /// <summary>Names of the virtual axes.</summary>
+    public static IReadOnlyList<string> AxisNames { get; } = ["Horizontal", "Vertical", "Mouse X", "Mouse Y", "Mouse ScrollWheel"];
+
+    /// <summary>
+    /// The name to feed for a key or virtual button: aliases become their key ("Alpha1" → "1",
+    /// "Enter" → "Return"); null for a name no backend ever feeds.
+    /// </summary>
+    public static string? CanonicalName(string name)
+    {
+        if (KnownKeys.Contains(name) || VirtualButtons.ContainsKey(name)) return name;
+        var alias = AliasOf(name);
+        return alias is not null && KnownKeys.Contains(alias) ? alias : null;
+    }
 
     public float AxisSensitivity { get; set; } = 3f;
     public float AxisGravity { get; set; } = 3f;
@@ -83,6 +129,17 @@ public sealed class InputService
         pointerDeltaPending += p - pointerPending;
         pointerPending = p;
     }
+
+    /// <summary>Lets go of every key and button still held (focus lost, a script handing over to a person).</summary>
+    public void ReleaseAll()
+    {
+        foreach (var k in rawDown) pendingRelease.Add(k);
+        rawDown.Clear();
+        stickPending = Vector2.Zero;
+    }
+
+    /// <summary>True while the backend reports <paramref name="name"/> as physically down.</summary>
+    public bool IsRawDown(string name) => rawDown.Contains(name);
 
     public void AddScroll(float amount) => scrollPending += amount;
     public void AddText(string text) => typedPending += text;
@@ -168,9 +225,12 @@ public sealed class InputService
     public bool GetKeyDown(string name) => pressedThisFrame.Contains(name) || (AliasOf(name) is { } a && pressedThisFrame.Contains(a));
     public bool GetKeyUp(string name) => releasedThisFrame.Contains(name) || (AliasOf(name) is { } a && releasedThisFrame.Contains(a));
 
-    public bool GetMouseButton(int button) => GetKey("Mouse" + button);
-    public bool GetMouseButtonDown(int button) => GetKeyDown("Mouse" + button);
-    public bool GetMouseButtonUp(int button) => GetKeyUp("Mouse" + button);
+    private static readonly string[] MouseNames = ["Mouse0", "Mouse1", "Mouse2", "Mouse3", "Mouse4"];
+    private static string MouseName(int button) => (uint)button < (uint)MouseNames.Length ? MouseNames[button] : "Mouse" + button;
+
+    public bool GetMouseButton(int button) => GetKey(MouseName(button));
+    public bool GetMouseButtonDown(int button) => GetKeyDown(MouseName(button));
+    public bool GetMouseButtonUp(int button) => GetKeyUp(MouseName(button));
 
     public bool GetButton(string name)
     {

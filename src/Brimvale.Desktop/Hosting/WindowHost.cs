@@ -1,0 +1,150 @@
+using System.Diagnostics;
+using Brimvale.Desktop.Audio;
+using Brimvale.Desktop.Input;
+using Brimvale.Desktop.Rendering;
+using Brimvale.Engine;
+using Brimvale.Engine.Automation;
+using Brimvale.Engine.Hosting;
+using Raylib_cs;
+
+namespace Brimvale.Desktop.Hosting;
+
+/// <summary>
+/// Runs a world in the native window: "Brimvale", resizable, F11 for full screen, paced to 60
+/// frames a second. Escape goes to the game (it is the back and pause key); closing the window ends
+/// the run cleanly. Each frame: window size and input in, the world's frame, sound, then drawing.
+/// With an input script or a recording the frame time is a fixed 1/60 s, so a replay matches the
+/// recorded run (and a headless run of the same script) frame for frame.
+/// </summary>
+internal static class WindowHost
+{
+    private const double FrameSeconds = 1.0 / 60.0;
+
+    public static int Run(GameWorld world, LaunchOptions options, ScriptPlayer? script, InputRecorder? recorder, FrameTimes? times)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, "Brimvale");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("error: the window could not be opened (no display?); use --headless, or run under xvfb-run");
+            return 1;
+        }
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(320, 200);
+            Raylib.SetTargetFPS(0); // we pace frames ourselves, so the timings exclude the wait
+            return Loop(world, options, script, recorder, times);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Loop(GameWorld world, LaunchOptions options, ScriptPlayer? script, InputRecorder? recorder, FrameTimes? times)
+    {
+        using var fonts = FontLibrary.Load(world.Log);
+        world.TextMeasurer = fonts.Measurer;
+        using var batchRing = new BatchRing();
+        using var renderer = new WorldRenderer(fonts);
+        if (!renderer.ShaderValid) world.Log.Error("The lit shader did not compile; shapes draw with raylib's plain shader");
+        using var audio = new RaylibAudio(world);
+        var input = new RaylibInput { Recorder = recorder };
+        var shots = new List<string>();
+        if (script is not null) script.Screenshot = shots.Add;
+
+        bool fixedStep = script is not null || recorder is not null;
+        bool scripted = script is not null, handOver = false;
+        bool fullScreen = false;
+        int limit = options.Frames ?? int.MaxValue;
+        int frame = 0;
+        bool finalShotTaken = false;
+        long freq = Stopwatch.Frequency;
+        long previous = Stopwatch.GetTimestamp();
+
+        while (frame < limit && !world.QuitRequested && !Raylib.WindowShouldClose())
+        {
+            long start = Stopwatch.GetTimestamp();
+            float dt = fixedStep ? (float)FrameSeconds : (float)Math.Clamp((start - previous) / (double)freq, 0.0, 0.1);
+            previous = start;
+
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) world.Screen.FullScreen = !fullScreen;
+            if (world.Screen.FullScreen != fullScreen)
+            {
+                Raylib.ToggleBorderlessWindowed();
+                fullScreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+                world.Screen.FullScreen = fullScreen;
+            }
+            world.Screen.Width = Raylib.GetScreenWidth();
+            world.Screen.Height = Raylib.GetScreenHeight();
+
+            if (scripted)
+            {
+                script!.BeforeFrame(world);
+                if (script.Finished) { scripted = false; handOver = true; }
+            }
+            else
+            {
+                if (handOver)
+                {
+                    // The script is done: keys it left down are let go and the person takes over.
+                    world.Input.ReleaseAll();
+                    input.Reset();
+                    handOver = false;
+                    world.Log.Info("Input script finished; the keyboard and mouse take over");
+                }
+                input.Feed(world, frame);
+            }
+
+            long t0 = Stopwatch.GetTimestamp();
+            world.Frame(dt);
+            long t1 = Stopwatch.GetTimestamp();
+            audio.Update();
+            input.ApplyCursor(world.Input);
+            frame++;
+            bool last = frame >= limit || world.QuitRequested;
+
+            Raylib.BeginDrawing();
+            renderer.Draw(world);
+            foreach (var shot in shots) ScreenCapture.Save(shot, world.Log);
+            shots.Clear();
+            if (last && options.ScreenshotFile is not null)
+            {
+                ScreenCapture.Save(options.ScreenshotFile, world.Log);
+                finalShotTaken = true;
+            }
+            Raylib.EndDrawing();
+            renderer.EndFrame();
+            long t2 = Stopwatch.GetTimestamp();
+            times?.Add(FrameTimes.Ms(t2 - start), FrameTimes.Ms(t1 - t0), FrameTimes.Ms(t2 - t1));
+
+            Pace(start, freq);
+        }
+
+        if (options.ScreenshotFile is not null && !finalShotTaken)
+        {
+            // Closed from the window: draw the final state once more for the picture.
+            Raylib.BeginDrawing();
+            renderer.Draw(world);
+            ScreenCapture.Save(options.ScreenshotFile, world.Log);
+            Raylib.EndDrawing();
+        }
+        return 0;
+    }
+
+    /// <summary>Waits out the rest of a 60th of a second: sleeping, then spinning the last stretch.</summary>
+    private static void Pace(long start, long freq)
+    {
+        long deadline = start + (long)(FrameSeconds * freq);
+        while (true)
+        {
+            long left = deadline - Stopwatch.GetTimestamp();
+            if (left <= 0) return;
+            double ms = left * 1000.0 / freq;
+            if (ms > 2.0) Thread.Sleep((int)(ms - 1.0));
+            else Thread.SpinWait(64);
+        }
+    }
+}

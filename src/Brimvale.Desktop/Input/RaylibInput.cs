@@ -1,0 +1,158 @@
+using System.Numerics;
+using System.Text;
+using Brimvale.Engine;
+using Brimvale.Engine.Automation;
+using Brimvale.Engine.Input;
+using Raylib_cs;
+
+namespace Brimvale.Desktop.Input;
+
+/// <summary>
+/// Feeds the world's input service from the window each frame: keys, mouse buttons, the pointer
+/// (window pixels, flipped by the service), the wheel (0.1 a notch), typed characters, and the
+/// first gamepad's left stick and buttons. Whatever it feeds it can also hand to a recorder, with
+/// values rounded the way the recorder writes them, so a replay feeds exactly the same numbers.
+/// It also makes the real cursor follow the service's lock and visibility.
+/// </summary>
+internal sealed class RaylibInput
+{
+    private const float StickDeadZone = 0.15f;
+    private const float WheelNotch = 0.1f;
+
+    private readonly bool[] keyDown = new bool[KeyMap.Keys.Length];
+    private readonly bool[] mouseDown = new bool[KeyMap.MouseButtons.Length];
+    private readonly bool[] padDown = new bool[KeyMap.PadButtons.Length];
+    private readonly StringBuilder typed = new();
+    private Vector2 lastPointer = new(float.NaN, float.NaN);
+    private Vector2 lastStick;
+    private CursorLockMode appliedLock = CursorLockMode.None;
+    private bool appliedVisible = true;
+
+    public InputRecorder? Recorder { get; set; }
+
+    public void Feed(GameWorld world, int frame)
+    {
+        var input = world.Input;
+        input.ScreenHeight = world.Screen.Height;
+
+        for (int i = 0; i < KeyMap.Keys.Length; i++)
+        {
+            var (key, name) = KeyMap.Keys[i];
+            Edge(input, name, ref keyDown[i], Raylib.IsKeyDown(key), Raylib.IsKeyPressed(key), frame);
+        }
+        for (int i = 0; i < KeyMap.MouseButtons.Length; i++)
+        {
+            var (button, name) = KeyMap.MouseButtons[i];
+            Edge(input, name, ref mouseDown[i], Raylib.IsMouseButtonDown(button), Raylib.IsMouseButtonPressed(button), frame);
+        }
+
+        var mouse = Raylib.GetMousePosition();
+        var pointer = new Vector2(InputRecorder.Round(mouse.X), InputRecorder.Round(mouse.Y));
+        if (pointer != lastPointer)
+        {
+            lastPointer = pointer;
+            input.SetPointerWindow(pointer.X, pointer.Y);
+            Recorder?.Pointer(frame, pointer.X, pointer.Y);
+        }
+
+        float wheel = InputRecorder.Round(Raylib.GetMouseWheelMove() * WheelNotch);
+        if (wheel != 0f)
+        {
+            input.AddScroll(wheel);
+            Recorder?.Scroll(frame, wheel);
+        }
+
+        typed.Clear();
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c >= 32 && c != 127 && Rune.IsValid(c)) typed.Append(new Rune(c).ToString());
+        if (typed.Length > 0)
+        {
+            var text = typed.ToString();
+            input.AddText(text);
+            Recorder?.Text(frame, text);
+        }
+
+        FeedPad(input, frame);
+        Recorder?.EndFrame();
+    }
+
+    private void FeedPad(InputService input, int frame)
+    {
+        bool present = Raylib.IsGamepadAvailable(0);
+        for (int i = 0; i < KeyMap.PadButtons.Length; i++)
+        {
+            var (button, name) = KeyMap.PadButtons[i];
+            bool down = present && Raylib.IsGamepadButtonDown(0, button);
+            bool pressed = present && Raylib.IsGamepadButtonPressed(0, button);
+            Edge(input, name, ref padDown[i], down, pressed, frame);
+        }
+        var stick = Vector2.Zero;
+        if (present)
+        {
+            // Pads report y down; ours is up.
+            var raw = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            float len = raw.Length();
+            if (len > StickDeadZone)
+            {
+                float scaled = Math.Min(1f, (len - StickDeadZone) / (1f - StickDeadZone));
+                stick = raw / len * scaled;
+            }
+            stick = new Vector2(InputRecorder.Round(stick.X), InputRecorder.Round(stick.Y));
+        }
+        if (stick != lastStick)
+        {
+            lastStick = stick;
+            input.SetStick(stick);
+            Recorder?.Stick(frame, stick);
+        }
+    }
+
+    private void Edge(InputService input, string name, ref bool state, bool down, bool pressed, int frame)
+    {
+        if (down != state)
+        {
+            state = down;
+            input.SetKey(name, down);
+            Recorder?.Key(frame, name, down);
+        }
+        else if (!down && pressed)
+        {
+            // Pressed and let go between two frames: still a press.
+            input.SetKey(name, true);
+            input.SetKey(name, false);
+            Recorder?.Key(frame, name, true);
+            Recorder?.Key(frame, name, false);
+        }
+    }
+
+    /// <summary>Forgets what it last saw, so keys still held are fed as new presses (a script handing over).</summary>
+    public void Reset()
+    {
+        Array.Clear(keyDown);
+        Array.Clear(mouseDown);
+        Array.Clear(padDown);
+        lastPointer = new(float.NaN, float.NaN);
+        lastStick = Vector2.Zero;
+        // Characters typed while a script played are not the person's input for the game.
+        while (Raylib.GetCharPressed() != 0) { }
+    }
+
+    /// <summary>Locks, frees, hides or shows the real cursor when the game asks.</summary>
+    public void ApplyCursor(InputService input)
+    {
+        if (input.CursorLock != appliedLock)
+        {
+            appliedLock = input.CursorLock;
+            if (appliedLock == CursorLockMode.Locked) Raylib.DisableCursor();
+            else Raylib.EnableCursor();
+            appliedVisible = !Raylib.IsCursorHidden();
+        }
+        bool visible = input.CursorVisible && appliedLock != CursorLockMode.Locked;
+        if (visible != appliedVisible)
+        {
+            appliedVisible = visible;
+            if (visible) Raylib.ShowCursor();
+            else Raylib.HideCursor();
+        }
+    }
+}

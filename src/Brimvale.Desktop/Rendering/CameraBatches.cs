@@ -1,0 +1,96 @@
+using System.Numerics;
+using Brimvale.Engine;
+
+namespace Brimvale.Desktop.Rendering;
+
+/// <summary>
+/// What one camera draws: the frame's parts it sees (its layers, inside its view), bucketed into
+/// instanced batches by mesh part, level of detail and material, opaque ones first, all uploaded
+/// into one buffer. Culling and detail come from each part's bounding sphere.
+/// </summary>
+internal sealed class CameraBatches : IDisposable
+{
+    internal sealed class Batch
+    {
+        public int Part, Level;
+        public Material? Material;
+        public bool Transparent;
+        public Matrix4x4[] Transforms = new Matrix4x4[64];
+        public int Count;
+
+        public void Add(in Matrix4x4 m)
+        {
+            if (Count == Transforms.Length) Array.Resize(ref Transforms, Count * 2);
+            Transforms[Count++] = m;
+        }
+    }
+
+    /// <summary>Camera axes and projection in raylib space, for culling.</summary>
+    internal struct View
+    {
+        public Vector3 Eye, Right, Up, Forward;
+        public float Near, Far, TanX, TanY, PixelsPerUnit; // ortho: pixels per unit; perspective: pixels per unit at depth 1
+        public bool Ortho;
+        public float HalfWidth, HalfHeight; // ortho extents
+        public int Mask;
+    }
+
+    private readonly List<Batch> batches = new();
+    private readonly List<int> starts = new();
+    private readonly Dictionary<(int, int, Material?, bool), Batch> byKey = new();
+    private readonly InstanceBuffer buffer = new();
+
+    public IReadOnlyList<Batch> All => batches;
+    public IReadOnlyList<int> Starts => starts;
+    public InstanceBuffer Buffer => buffer;
+    public int Drawn { get; private set; }
+    public int Culled { get; private set; }
+
+    public void Build(FrameInstances frame, in View v)
+    {
+        foreach (var b in batches) b.Count = 0;
+        Drawn = Culled = 0;
+        foreach (ref readonly var e in frame.Entries)
+        {
+            if ((v.Mask & (1 << e.Layer)) == 0) continue;
+            var d = e.Centre - v.Eye;
+            float z = Vector3.Dot(d, v.Forward), x = Vector3.Dot(d, v.Right), y = Vector3.Dot(d, v.Up);
+            float r = e.Radius;
+            if (z < v.Near - r || z > v.Far + r) { Culled++; continue; }
+            float pixels;
+            if (v.Ortho)
+            {
+                if (MathF.Abs(x) > v.HalfWidth + r || MathF.Abs(y) > v.HalfHeight + r) { Culled++; continue; }
+                pixels = 2f * r * v.PixelsPerUnit;
+            }
+            else
+            {
+                // Distance outside each side plane, with the planes' normals normalised.
+                float kx = 1f / MathF.Sqrt(1f + v.TanX * v.TanX), ky = 1f / MathF.Sqrt(1f + v.TanY * v.TanY);
+                if ((MathF.Abs(x) - z * v.TanX) * kx > r || (MathF.Abs(y) - z * v.TanY) * ky > r) { Culled++; continue; }
+                pixels = z > 0.01f ? 2f * r * v.PixelsPerUnit / z : float.MaxValue;
+            }
+            int level = e.Part == ShapeMeshes.ParticlePart ? 0 : ShapeMeshes.LevelFor(pixels);
+            Get(e.Part, level, e.Material, e.Transparent).Add(e.Model);
+            Drawn++;
+        }
+        buffer.Upload(batches, starts);
+    }
+
+    private Batch Get(int part, int level, Material? material, bool transparent)
+    {
+        var key = (part, level, material, transparent);
+        if (!byKey.TryGetValue(key, out var b))
+        {
+            b = new Batch { Part = part, Level = level, Material = material, Transparent = transparent };
+            byKey[key] = b;
+            // Opaque batches first, so see-through ones blend over a finished scene.
+            int at = batches.Count;
+            if (!transparent) { at = 0; while (at < batches.Count && !batches[at].Transparent) at++; }
+            batches.Insert(at, b);
+        }
+        return b;
+    }
+
+    public void Dispose() => buffer.Dispose();
+}

@@ -1,0 +1,57 @@
+using Brimvale.Engine;
+using Raylib_cs;
+
+namespace Brimvale.Desktop.Rendering;
+
+/// <summary>
+/// GPU meshes per drawable part, each fitted into a unit box centred on the origin (the renderer
+/// scales it to the shape's size), in three levels of detail picked by size on screen. Capsules are
+/// drawn as a cylinder and two spheres. Under a software GL driver vertices and triangles are
+/// the main cost, so far and small things get few.
+/// </summary>
+internal sealed class ShapeMeshes : IDisposable
+{
+    public const int PartCount = 6;
+    public const int ParticlePart = 5;
+    public const int Levels = 3;
+
+    private readonly Mesh[,] meshes = new Mesh[PartCount, Levels];
+
+    public ShapeMeshes()
+    {
+        (int rings, int segs)[] sphere = [(12, 20), (7, 12), (4, 6)];
+        int[] round = [20, 10, 6];
+        for (int l = 0; l < Levels; l++)
+        {
+            meshes[Part(ShapeKind.Box), l] = Raylib.GenMeshCube(1f, 1f, 1f);
+            meshes[Part(ShapeKind.Sphere), l] = MeshBuilder.Sphere(sphere[l].rings, sphere[l].segs);
+            meshes[Part(ShapeKind.Cylinder), l] = MeshBuilder.Cylinder(round[l], cone: false);
+            meshes[Part(ShapeKind.Plane), l] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+            meshes[Part(ShapeKind.Cone), l] = MeshBuilder.Cylinder(round[l], cone: true);
+            meshes[ParticlePart, l] = MeshBuilder.Sphere(3, 6);
+        }
+    }
+
+    /// <summary>The mesh slot for a shape kind (capsules use the cylinder and sphere slots).</summary>
+    public static int Part(ShapeKind kind) => kind switch
+    {
+        ShapeKind.Box => 0,
+        ShapeKind.Sphere => 1,
+        ShapeKind.Cylinder => 2,
+        ShapeKind.Capsule => 2,
+        ShapeKind.Plane => 3,
+        ShapeKind.Cone => 4,
+        _ => 0,
+    };
+
+    /// <summary>Level of detail for a part about <paramref name="pixels"/> across on screen.</summary>
+    public static int LevelFor(float pixels) => pixels >= 90f ? 0 : pixels >= 24f ? 1 : 2;
+
+    public Mesh Get(int part, int level) => meshes[part, level];
+
+    public void Dispose()
+    {
+        for (int p = 0; p < PartCount; p++)
+            for (int l = 0; l < Levels; l++) Raylib.UnloadMesh(meshes[p, l]);
+    }
+}

@@ -1,0 +1,214 @@
+using System.Globalization;
+using Brimvale.Engine.Input;
+
+namespace Brimvale.Engine.Automation;
+
+/// <summary>
+/// A parsed input script: one action a line, <c>FRAME ACTION ARGS</c>, lines in frame order,
+/// blank lines and lines starting with '#' ignored. FRAME counts the run's frames from 0; an
+/// action applies just before that frame runs. Actions:
+/// <code>
+/// press NAME              a key or virtual button goes down ("Space", "E", "Mouse0", "Fire1")
+/// release NAME            ... and up again
+/// axis NAME VALUE         hold a virtual axis at -1..1 ("axis Mouse X 0.5"); VALUE "clear" lets go
+/// pointer X Y             pointer to window pixels from the top left
+/// click X Y               pointer there, Mouse0 down this frame and up the next
+/// type TEXT               text typed this frame (the rest of the line, or one quoted word)
+/// send PATH METHOD [ARG]  message to the object at a '/'-separated name path; ARG is an int,
+///                         a float, or else a string ("quoted" to keep spaces or force a string)
+/// screenshot FILE         PNG of this frame (the window only; headless runs log and skip it)
+/// quit                    the run ends after this frame
+/// scroll AMOUNT           the mouse wheel turns (0.1 a notch)
+/// stick X Y               the gamepad's left stick, each -1..1
+/// </code>
+/// </summary>
+public sealed class InputScript
+{
+    private InputScript(string source, List<ScriptAction> actions)
+    {
+        Source = source;
+        Actions = actions;
+    }
+
+    public string Source { get; }
+    public IReadOnlyList<ScriptAction> Actions { get; }
+
+    public static InputScript FromActions(IEnumerable<ScriptAction> actions, string source = "code")
+        => new(source, actions.OrderBy(a => a.Frame).ToList());
+
+    /// <summary>Reads and parses a script file; null, with every problem listed, when it is bad.</summary>
+    public static InputScript? Load(string path, List<string> errors)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            errors.Add($"{path}: cannot read the input script: {e.Message}");
+            return null;
+        }
+        return Parse(text, path, errors);
+    }
+
+    /// <summary>Parses script text; null when any line is bad, with one error per bad line naming it.</summary>
+    public static InputScript? Parse(string text, string source, List<string> errors)
+    {
+        var actions = new List<ScriptAction>();
+        var tokens = new List<ScriptTokens.Token>();
+        int before = errors.Count;
+        int lastFrame = 0;
+        var lines = text.Split('\n');
+        for (int n = 0; n < lines.Length; n++)
+        {
+            string raw = lines[n].TrimEnd('\r');
+            string line = raw.Trim();
+            if (line.Length == 0 || line[0] == '#') continue;
+            string? problem;
+            var action = ParseLine(line, n + 1, tokens, out problem);
+            if (action is not null && action.Frame < lastFrame)
+            {
+                problem = $"frame {action.Frame} comes after frame {lastFrame}; lines must be in frame order";
+                action = null;
+            }
+            if (action is null)
+            {
+                errors.Add($"{source} line {n + 1}: {problem}: {line}");
+                continue;
+            }
+            lastFrame = action.Frame;
+            actions.Add(action);
+        }
+        return errors.Count > before ? null : new InputScript(source, actions);
+    }
+
+    private static ScriptAction? ParseLine(string line, int lineNo, List<ScriptTokens.Token> t, out string? problem)
+    {
+        if (!ScriptTokens.TrySplit(line, t, out problem)) return null;
+        if (t.Count < 2) { problem = "expected FRAME ACTION [ARGS]"; return null; }
+        if (t[0].Quoted || !int.TryParse(t[0].Text, NumberStyles.None, CultureInfo.InvariantCulture, out int frame))
+        {
+            problem = $"'{t[0].Text}' is not a frame number (a whole number from 0)";
+            return null;
+        }
+        string verb = t[1].Text;
+        int argc = t.Count - 2;
+        string Arg(int i) => t[i + 2].Text;
+
+        bool Count(int min, int max, string usage, out string? p)
+        {
+            p = argc < min || argc > max ? $"{verb} takes {usage}" : null;
+            return p is null;
+        }
+
+        switch (verb)
+        {
+            case "press" or "release":
+            {
+                if (!Count(1, 1, "one key or button name", out problem)) return null;
+                var name = InputService.CanonicalName(Arg(0));
+                if (name is null) { problem = $"unknown key or button '{Arg(0)}'"; return null; }
+                return new ScriptAction { Frame = frame, Line = lineNo, Kind = verb == "press" ? ScriptActionKind.Press : ScriptActionKind.Release, Name = name };
+            }
+            case "axis":
+            {
+                if (argc < 2) { problem = "axis takes an axis name and a value"; return null; }
+                string name = string.Join(' ', t.Skip(2).Take(argc - 1).Select(x => x.Text));
+                if (!InputService.AxisNames.Contains(name)) { problem = $"unknown axis '{name}' (axes: {string.Join(", ", InputService.AxisNames)})"; return null; }
+                string v = Arg(argc - 1);
+                float value;
+                if (v == "clear") value = float.NaN;
+                else if (!TryFloat(v, out value) || value < -1f || value > 1f) { problem = $"axis value '{v}' must be a number from -1 to 1, or clear"; return null; }
+                return new ScriptAction { Frame = frame, Line = lineNo, Kind = ScriptActionKind.Axis, Name = name, Value = value };
+            }
+            case "pointer" or "click":
+            {
+                if (!Count(2, 2, "X and Y in window pixels", out problem)) return null;
+                if (!TryFloat(Arg(0), out float x) || !TryFloat(Arg(1), out float y)) { problem = $"{verb} needs two numbers, got '{Arg(0)}' '{Arg(1)}'"; return null; }
+                return new ScriptAction { Frame = frame, Line = lineNo, Kind = verb == "click" ? ScriptActionKind.Click : ScriptActionKind.Pointer, X = x, Y = y };
+            }
+            case "stick":
+            {
+                if (!Count(2, 2, "X and Y from -1 to 1", out problem)) return null;
+                if (!TryFloat(Arg(0), out float x) || !TryFloat(Arg(1), out float y) || Math.Abs(x) > 1f || Math.Abs(y) > 1f)
+                { problem = $"stick needs two numbers from -1 to 1, got '{Arg(0)}' '{Arg(1)}'"; return null; }
+                return new ScriptAction { Frame = frame, Line = lineNo, Kind = ScriptActionKind.Stick, X = x, Y = y };
+            }
+            case "scroll":
+            {
+                if (!Count(1, 1, "one amount", out problem)) return null;
+                if (!TryFloat(Arg(0), out float v)) { problem = $"scroll amount '{Arg(0)}' is not a number"; return null; }
+                return new ScriptAction { Frame = frame, Line = lineNo, Kind = ScriptActionKind.Scroll, Value = v };
+            }
+            case "type":
+            {
+                // The rest of the line as it stands, unless it is exactly one quoted word.
+                string text = argc == 1 && t[2].Quoted ? t[2].Text : argc == 0 ? "" : line[t[2].Start..];
+                if (text.Length == 0) { problem = "type needs some text"; return null; }
+                return new ScriptAction { Frame = frame, Line = lineNo, Kind = ScriptActionKind.Type, Text = text };
+            }
+            case "send":
+            {
+                if (!Count(2, 3, "PATH METHOD and an optional ARG", out problem)) return null;
+                if (Arg(0).Length == 0 || Arg(1).Length == 0) { problem = "send needs a path and a method name"; return null; }
+                object? arg = argc == 3 ? ParseArg(t[4]) : null;
+                return new ScriptAction { Frame = frame, Line = lineNo, Kind = ScriptActionKind.Send, Path = Arg(0), Method = Arg(1), Arg = arg };
+            }
+            case "screenshot":
+            {
+                if (!Count(1, 1, "one PNG file name", out problem)) return null;
+                return new ScriptAction { Frame = frame, Line = lineNo, Kind = ScriptActionKind.Screenshot, Text = Arg(0) };
+            }
+            case "quit":
+            {
+                if (!Count(0, 0, "nothing more", out problem)) return null;
+                return new ScriptAction { Frame = frame, Line = lineNo, Kind = ScriptActionKind.Quit };
+            }
+            default:
+                problem = $"unknown action '{verb}' (actions: press, release, axis, pointer, click, type, send, screenshot, quit, scroll, stick)";
+                return null;
+        }
+    }
+
+    private static object ParseArg(ScriptTokens.Token token)
+    {
+        if (token.Quoted) return token.Text;
+        if (int.TryParse(token.Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int i)) return i;
+        if (TryFloat(token.Text, out float f)) return f;
+        return token.Text;
+    }
+
+    private static bool TryFloat(string s, out float v)
+        => float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
+
+    // ---- writing --------------------------------------------------------------------------------
+
+    private static string Num(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+
+    /// <summary>One action as a line the parser reads back to the same action.</summary>
+    public static string Format(ScriptAction a)
+    {
+        string f = a.Frame.ToString(CultureInfo.InvariantCulture);
+        return a.Kind switch
+        {
+            ScriptActionKind.Press => $"{f} press {a.Name}",
+            ScriptActionKind.Release => $"{f} release {a.Name}",
+            ScriptActionKind.Axis => $"{f} axis {a.Name} {(float.IsNaN(a.Value) ? "clear" : Num(a.Value))}",
+            ScriptActionKind.Pointer => $"{f} pointer {Num(a.X)} {Num(a.Y)}",
+            ScriptActionKind.Click => $"{f} click {Num(a.X)} {Num(a.Y)}",
+            ScriptActionKind.Type => $"{f} type {ScriptTokens.Quote(a.Text)}",
+            ScriptActionKind.Send => $"{f} send {ScriptTokens.Quote(a.Path)} {ScriptTokens.Quote(a.Method)}{FormatArg(a.Arg)}",
+            ScriptActionKind.Screenshot => $"{f} screenshot {ScriptTokens.Quote(a.Text)}",
+            ScriptActionKind.Quit => $"{f} quit",
+            ScriptActionKind.Scroll => $"{f} scroll {Num(a.Value)}",
+            ScriptActionKind.Stick => $"{f} stick {Num(a.X)} {Num(a.Y)}",
+            _ => $"# {a.Kind}?",
+        };
+    }
+
+    private static string FormatArg(object? arg) => arg switch
+    {
+        null => "",
+        int i => " " + i.ToString(CultureInfo.InvariantCulture),
+        float v => " " + v.ToString("R", CultureInfo.InvariantCulture) + (v == MathF.Floor(v) && Math.Abs(v) < 1e7f ? ".0" : ""),
+        _ => " " + ScriptTokens.Quote(arg.ToString() ?? "", always: true),
+    };
+}

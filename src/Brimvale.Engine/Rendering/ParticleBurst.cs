@@ -1,0 +1,118 @@
+using System.Numerics;
+
+namespace Brimvale.Engine;
+
+/// <summary>
+/// A burst of small glowing particles for hits, casts and splashes: <see cref="Play"/> throws
+/// <see cref="count"/> particles out of the object's position in random directions. They fly in
+/// world space under <see cref="gravity"/>, fade from <see cref="startColor"/> to
+/// <see cref="endColor"/> and die after <see cref="lifetime"/> seconds of game time (so they hold
+/// still while the game is paused). The engine simulates them; the window draws them.
+/// </summary>
+public sealed class ParticleBurst : Component
+{
+    public const int MaxParticles = 4096;
+
+    public int count = 20;
+
+    /// <summary>Launch speed in units per second; each particle gets 60 to 100 % of it.</summary>
+    public float speed = 3f;
+    public float lifetime = 1f;
+
+    /// <summary>Diameter of one particle in units.</summary>
+    public float size = 0.2f;
+    public Color startColor = new(1f, 0.85f, 0.3f);
+    public Color endColor = new(1f, 0.3f, 0.1f, 0f);
+
+    /// <summary>Pull downward as a multiple of normal gravity (9.81 units/s²); 0 floats.</summary>
+    public float gravity;
+    public bool playOnStart = true;
+
+    private Particle[] particles = Array.Empty<Particle>();
+    private int alive;
+    private int plays;
+    private uint rng;
+    internal int registryIndex = -1;
+
+    public int AliveCount => alive;
+    public bool IsAlive => alive > 0;
+    public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, alive);
+
+    public Color ColorOf(in Particle p) => Color.Lerp(startColor, endColor, p.Progress);
+
+    protected internal override void OnEnable() => World.GetSystem<RenderSystem>().Add(this);
+
+    protected internal override void OnDisable()
+    {
+        World.GetSystem<RenderSystem>().Remove(this);
+        Clear();
+    }
+
+    protected internal override void Start()
+    {
+        if (playOnStart) Play();
+    }
+
+    /// <summary>Emits a new burst; particles still flying from an earlier one go on.</summary>
+    public void Play()
+    {
+        int n = Math.Clamp(count, 0, MaxParticles - alive);
+        if (n == 0 || !(lifetime > 0f)) return;
+        if (particles.Length < alive + n) Array.Resize(ref particles, Math.Max(alive + n, particles.Length * 2));
+        plays++;
+        // Own seed, so effects never shift the gameplay random sequence; repeatable per object and play.
+        rng = (uint)(StringComparer.Ordinal.GetHashCode(GameObject.Name) ^ (plays * 0x9E3779B9u)) | 1u;
+        var origin = Transform.Position;
+        float s = float.IsFinite(speed) ? speed : 0f;
+        for (int i = 0; i < n; i++)
+        {
+            particles[alive++] = new Particle
+            {
+                Position = origin,
+                Velocity = RandomDirection() * s * (0.6f + 0.4f * NextFloat()),
+                Age = 0f,
+                Lifetime = lifetime,
+            };
+        }
+    }
+
+    /// <summary>Removes every live particle at once.</summary>
+    public void Clear() => alive = 0;
+
+    /// <summary>Ages and moves the particles; those past their lifetime are dropped.</summary>
+    internal void Step(float dt)
+    {
+        if (alive == 0 || dt <= 0f) return;
+        var fall = new Vector3(0f, -9.81f * gravity * dt, 0f);
+        int i = 0;
+        while (i < alive)
+        {
+            ref var p = ref particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                particles[i] = particles[--alive];
+                continue;
+            }
+            p.Velocity += fall;
+            p.Position += p.Velocity * dt;
+            i++;
+        }
+    }
+
+    private float NextFloat()
+    {
+        rng ^= rng << 13;
+        rng ^= rng >> 17;
+        rng ^= rng << 5;
+        return (rng >> 8) / 16777216f;
+    }
+
+    private Vector3 RandomDirection()
+    {
+        float z = NextFloat() * 2f - 1f;
+        float a = NextFloat() * MathF.PI * 2f;
+        float r = MathF.Sqrt(Math.Max(0f, 1f - z * z));
+        return new Vector3(r * MathF.Cos(a), z, r * MathF.Sin(a));
+    }
+}

@@ -1,0 +1,69 @@
+namespace Brimvale.Engine;
+
+/// <summary>
+/// Everything that is drawn in 3D: the enabled shape renderers, lights, particle bursts and world
+/// labels, kept in flat lists for the renderer (no tree walk per frame). It also steps the
+/// particles after the frame's updates.
+/// </summary>
+public sealed class RenderSystem : WorldSystem
+{
+    private readonly List<ShapeRenderer> shapes = new();
+    private readonly List<Light> lights = new();
+    private readonly List<ParticleBurst> bursts = new();
+    private readonly List<WorldText> texts = new();
+
+    public IReadOnlyList<ShapeRenderer> Shapes => shapes;
+    public IReadOnlyList<Light> Lights => lights;
+    public IReadOnlyList<ParticleBurst> Bursts => bursts;
+    public IReadOnlyList<WorldText> Texts => texts;
+
+    public RenderSettings Settings => World.Shared<RenderSettings>();
+
+    /// <summary>The brightest enabled directional light, or null.</summary>
+    public Light? MainLight
+    {
+        get
+        {
+            Light? best = null;
+            foreach (var l in lights)
+                if (l.lightType == LightType.Directional && (best is null || l.intensity > best.intensity)) best = l;
+            return best;
+        }
+    }
+
+    internal void Add(ShapeRenderer s) => Add(shapes, s, ref s.registryIndex);
+    internal void Remove(ShapeRenderer s) => Remove(shapes, s, ref s.registryIndex, static (x, i) => x.registryIndex = i);
+    internal void Add(ParticleBurst b) => Add(bursts, b, ref b.registryIndex);
+    internal void Remove(ParticleBurst b) => Remove(bursts, b, ref b.registryIndex, static (x, i) => x.registryIndex = i);
+    internal void Add(WorldText t) => Add(texts, t, ref t.registryIndex);
+    internal void Remove(WorldText t) => Remove(texts, t, ref t.registryIndex, static (x, i) => x.registryIndex = i);
+    internal void Add(Light l) { if (!lights.Contains(l)) lights.Add(l); }
+    internal void Remove(Light l) => lights.Remove(l);
+
+    private static void Add<T>(List<T> list, T item, ref int index)
+    {
+        if (index >= 0) return;
+        index = list.Count;
+        list.Add(item);
+    }
+
+    // Swap-remove keeps removal O(1); draw order within the lists does not matter.
+    private static void Remove<T>(List<T> list, T item, ref int index, Action<T, int> setIndex)
+    {
+        if (index < 0 || index >= list.Count || !ReferenceEquals(list[index], item)) { index = -1; return; }
+        int last = list.Count - 1;
+        if (index != last)
+        {
+            list[index] = list[last];
+            setIndex(list[index], index);
+        }
+        list.RemoveAt(last);
+        index = -1;
+    }
+
+    protected internal override void AfterUpdate()
+    {
+        float dt = World.Time.DeltaTime;
+        for (int i = 0; i < bursts.Count; i++) bursts[i].Step(dt);
+    }
+}
