@@ -106,14 +106,29 @@ internal sealed class FontFace : IDisposable
         return true;
     }
 
+    /// <summary>The atlas size a run at <paramref name="size"/> pixels draws from.</summary>
+    public int BucketFor(float size)
+    {
+        if (path is null) return Math.Max(1, builtIn.BaseSize);
+        return Sizes[SlotFor(size)];
+    }
+
+    private static int SlotFor(float size)
+    {
+        for (int i = 0; i < Sizes.Length; i++)
+            if (Sizes[i] >= size) return i;
+        return Sizes.Length - 1;
+    }
+
     private Font Atlas(float size)
     {
-        int slot = Sizes.Length - 1;
-        for (int i = 0; i < Sizes.Length; i++)
-            if (Sizes[i] >= size) { slot = i; break; }
+        int slot = SlotFor(size);
         if (atlases[slot] is { } f) return f;
         var cps = codepoints.ToArray();
+        // Raylib warns about every glyph taller than the nominal size; that is normal for accents.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var font = Raylib.LoadFontEx(path!, Sizes[slot], cps, cps.Length);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         atlases[slot] = font;
         return font;

@@ -6,46 +6,102 @@ namespace Brimvale.Desktop.Rendering;
 /// <summary>
 /// Our shader for solid shapes: one directional light, a hemisphere ambient with a little
 /// bounce from below, up to <see cref="MaxPointLights"/> point lights, a soft highlight, emission
-/// and exponential-squared fog. Drawn instanced; each instance carries its colour in the spare
+/// and exponential-squared fog (written for GLSL 3.30). Drawn instanced; each instance carries its colour in the spare
 /// bottom row of its model matrix (see <see cref="RlConvert.PackColor"/>).
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
     public const int MaxPointLights = 8;
 
-    private const string Vertex = """
+    // Sun, sky and bounce light are worked out per vertex (a software GL driver pays for every
+    // value it interpolates per pixel). Without point lights fog is per vertex too and a single
+    // colour is interpolated; with them, point lights and fog are per pixel.
+    private const string VertexCommon = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
-        out vec4 fragTint;
-        void main()
-        {
-            mat4 m = instanceTransform;
-            fragTint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
-            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
-            vec4 world = m * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
-            // Inverse-transpose of the model's 3x3 up to scale: its cofactors, three cross products.
-            vec3 c0 = m[0].xyz, c1 = m[1].xyz, c2 = m[2].xyz;
-            fragNormal = vertexNormal.x * cross(c1, c2) + vertexNormal.y * cross(c2, c0) + vertexNormal.z * cross(c0, c1);
-            gl_Position = mvp * world;
-        }
-        """;
-
-    private const string Fragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec3 fragNormal;
-        in vec4 fragTint;
         uniform vec3 viewPos;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 bounceColor;
         uniform vec3 ambientColor;
+        uniform float unlit;
+        uniform vec3 emission;
+        uniform float fogDensity;
+        uniform vec3 fogColor;
+        vec4 tint; vec3 worldPos; vec3 normal; vec3 light; vec3 highlight;
+        void shade()
+        {
+            mat4 m = instanceTransform;
+            tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            worldPos = world.xyz;
+            // Inverse-transpose of the model's 3x3 up to scale: its cofactors, three cross products.
+            vec3 c0 = m[0].xyz, c1 = m[1].xyz, c2 = m[2].xyz;
+            normal = normalize(vertexNormal.x * cross(c1, c2) + vertexNormal.y * cross(c2, c0) + vertexNormal.z * cross(c0, c1));
+            if (unlit > 0.5) {
+                light = vec3(1.0);
+                highlight = emission;
+            } else {
+                light = ambientColor * (0.8 + 0.2 * normal.y) + bounceColor * clamp(-normal.y, 0.0, 1.0)
+                      + sunColor * max(dot(normal, -sunDir), 0.0);
+                vec3 v = normalize(viewPos - worldPos);
+                highlight = sunColor * pow(max(dot(normal, normalize(v - sunDir)), 0.0), 24.0) * 0.1 + emission;
+            }
+            gl_Position = mvp * world;
+        }
+        float fogFactor(vec3 p)
+        {
+            if (fogDensity <= 0.0) return 1.0;
+            float k = fogDensity * length(viewPos - p);
+            return clamp(exp(-k * k), 0.0, 1.0);
+        }
+        """;
+
+    private const string VertexSimple = VertexCommon + """
+        out vec4 fragColor;
+        void main()
+        {
+            shade();
+            fragColor = vec4(mix(fogColor, tint.rgb * light + highlight, fogFactor(worldPos)), tint.a);
+        }
+        """;
+
+    private const string FragmentSimple = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
+    private const string VertexPoints = VertexCommon + """
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragTint;
+        out vec3 fragLight;
+        out vec3 fragHighlight;
+        void main()
+        {
+            shade();
+            fragPosition = worldPos;
+            fragNormal = normal;
+            fragTint = tint;
+            fragLight = light;
+            fragHighlight = highlight;
+        }
+        """;
+
+    private const string FragmentPoints = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragTint;
+        in vec3 fragLight;
+        in vec3 fragHighlight;
+        uniform vec3 viewPos;
         uniform int pointCount;
         uniform vec3 pointPos[8];
         uniform vec3 pointColor[8];
@@ -53,31 +109,20 @@ internal sealed class LitShader : IDisposable
         uniform float fogDensity;
         uniform vec3 fogColor;
         uniform float unlit;
-        uniform vec3 emission;
         out vec4 finalColor;
         void main()
         {
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
-            vec3 base = fragTint.rgb;
-            vec3 col;
-            if (unlit > 0.5) {
-                col = base;
-            } else {
-                vec3 light = ambientColor * (0.8 + 0.2 * n.y) + bounceColor * clamp(-n.y, 0.0, 1.0);
-                light += sunColor * max(dot(n, -sunDir), 0.0);
+            vec3 light = fragLight;
+            if (unlit < 0.5) {
+                vec3 n = normalize(fragNormal);
                 for (int i = 0; i < pointCount; i++) {
                     vec3 L = pointPos[i] - fragPosition;
                     float d = length(L);
                     float a = clamp(1.0 - d / pointRange[i], 0.0, 1.0);
                     light += pointColor[i] * max(dot(n, L / max(d, 0.0001)), 0.0) * a * a;
                 }
-                vec3 V = normalize(viewPos - fragPosition);
-                vec3 H = normalize(V - sunDir);
-                float spec = pow(max(dot(n, H), 0.0), 24.0) * 0.12;
-                col = base * light + sunColor * spec;
             }
-            col += emission;
+            vec3 col = fragTint.rgb * light + fragHighlight;
             if (fogDensity > 0.0) {
                 float k = fogDensity * length(viewPos - fragPosition);
                 col = mix(fogColor, col, clamp(exp(-k * k), 0.0, 1.0));
@@ -89,9 +134,13 @@ internal sealed class LitShader : IDisposable
     private readonly int locViewPos, locSunDir, locSunColor, locBounce, locAmbient, locPointCount,
         locPointPos, locPointColor, locPointRange, locFogDensity, locFogColor, locUnlit, locEmission;
 
-    public unsafe LitShader()
+    /// <param name="pointLights">The variant with per-pixel point lights (else all per vertex).</param>
+    public unsafe LitShader(bool pointLights)
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        PointLights = pointLights;
+        Shader = pointLights
+            ? Raylib.LoadShaderFromMemory(VertexPoints, FragmentPoints)
+            : Raylib.LoadShaderFromMemory(VertexSimple, FragmentSimple);
         Valid = Shader.Id != Rlgl.GetShaderIdDefault() && Raylib.IsShaderValid(Shader);
         // Instanced draws send each model matrix to the attribute in the model-matrix slot.
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
@@ -113,6 +162,7 @@ internal sealed class LitShader : IDisposable
     }
 
     public Shader Shader { get; }
+    public bool PointLights { get; }
     public Raylib_cs.Material Material;
 
     /// <summary>False when the GPU refused our shader (raylib then falls back to its default one).</summary>

@@ -1,10 +1,15 @@
+using System.Numerics;
 using Brimvale.Engine;
 using Raylib_cs;
 
 namespace Brimvale.Desktop.Rendering;
 
-/// <summary>Draws a <see cref="DrawList2D"/> in order: rectangles, sprites, text and nested clips.</summary>
-internal sealed class OverlayRenderer(TextDrawer text)
+/// <summary>
+/// Draws a <see cref="DrawList2D"/> in order: rectangles, sprites, text and nested clips. Sprites
+/// come from the UI atlas as one quad each (a partial fill cuts the quad); one that cannot be
+/// baked is drawn from its triangles instead.
+/// </summary>
+internal sealed class OverlayRenderer(TextDrawer text, UiAtlas atlas)
 {
     private readonly SpriteTessellator tess = new();
     private readonly List<RectF> clips = new();
@@ -16,6 +21,7 @@ internal sealed class OverlayRenderer(TextDrawer text)
         clips.Clear();
         var full = new RectF(0, 0, width, height);
         var commands = list.Commands;
+        atlas.BeginPremultiplied();
         for (int i = 0; i < commands.Count; i++)
         {
             var c = commands[i];
@@ -23,11 +29,10 @@ internal sealed class OverlayRenderer(TextDrawer text)
             switch (c.Kind)
             {
                 case DrawKind.Rect:
-                    if (Visible(c.Rect, clip) && c.Color.A > 0f) Raylib.DrawRectangleRec(RlConvert.ToRl(c.Rect), RlConvert.ToRl(c.Color));
+                    if (Visible(c.Rect, clip) && c.Color.A > 0f) Solid(c.Rect, QuadWriter.Premultiply(c.Color));
                     break;
                 case DrawKind.RectOutline:
-                    if (Visible(c.Rect, clip) && c.Color.A > 0f)
-                        Raylib.DrawRectangleLinesEx(RlConvert.ToRl(c.Rect), Math.Max(1f, c.Thickness), RlConvert.ToRl(c.Color));
+                    if (Visible(c.Rect, clip) && c.Color.A > 0f) Outline(c.Rect, Math.Max(1f, c.Thickness), QuadWriter.Premultiply(c.Color));
                     break;
                 case DrawKind.Sprite:
                     if (Visible(c.Rect, clip)) DrawSprite(c);
@@ -38,50 +43,74 @@ internal sealed class OverlayRenderer(TextDrawer text)
                     break;
                 case DrawKind.PushClip:
                     clips.Add(Intersect(clip, c.Rect));
-                    Scissor(clips[^1]);
+                    atlas.SetScissor(ToGl(clips[^1]));
                     break;
                 case DrawKind.PopClip:
                     if (clips.Count > 0) clips.RemoveAt(clips.Count - 1);
-                    if (clips.Count > 0) Scissor(clips[^1]);
-                    else EndScissor();
+                    atlas.SetScissor(clips.Count > 0 ? ToGl(clips[^1]) : null);
                     break;
             }
         }
-        if (clips.Count > 0) EndScissor();
+        if (clips.Count > 0) atlas.SetScissor(null);
         clips.Clear();
+        Rlgl.DrawRenderBatchActive();
+        atlas.EndPremultiplied();
+    }
+
+    private void Solid(RectF r, Raylib_cs.Color premultiplied)
+    {
+        var w = atlas.White;
+        var uv = atlas.Uv(w.X + w.Width * 0.5f, w.Y + w.Height * 0.5f);
+        QuadWriter.Quad(atlas.TextureId, r.X, r.Y, r.XMax, r.YMax, uv, uv, premultiplied);
+    }
+
+    private void Outline(RectF r, float t, Raylib_cs.Color premultiplied)
+    {
+        t = Math.Min(t, Math.Min(r.Width, r.Height) * 0.5f);
+        Solid(new RectF(r.X, r.Y, r.Width, t), premultiplied);
+        Solid(new RectF(r.X, r.YMax - t, r.Width, t), premultiplied);
+        Solid(new RectF(r.X, r.Y + t, t, r.Height - 2 * t), premultiplied);
+        Solid(new RectF(r.XMax - t, r.Y + t, t, r.Height - 2 * t), premultiplied);
     }
 
     private void DrawSprite(in DrawCommand c)
     {
+        if (c.Fill != FillMethod.None && !(c.FillAmount > 0f)) return;
+        var tint = QuadWriter.Premultiply(c.Color);
+        var r = c.Rect;
         var sprite = c.Sprite;
-        tess.Build(c.Rect, sprite, c.Color, c.Fill, c.FillAmount, c.FillOrigin, c.FillClockwise);
-        Emit(tess.Triangles);
-        if (sprite?.Glyph is { Length: > 0 } glyph && (c.Fill == FillMethod.None || c.FillAmount > 0f))
+        if (sprite is null)
         {
-            var color = sprite.GlyphColor * c.Color;
-            float size = Math.Max(1f, sprite.GlyphSize * c.Rect.Height);
-            text.DrawAligned(glyph, c.Rect, size, RlConvert.ToRl(color), TextAnchor.MiddleCenter, bold: true, italic: false);
+            // No picture: a plain tinted rectangle, still honouring the fill.
+            var w = atlas.White;
+            var uv = atlas.Uv(w.X + w.Width * 0.5f, w.Y + w.Height * 0.5f);
+            tess.BuildClippedQuad(r, r, c.Fill, c.FillAmount, c.FillOrigin, c.FillClockwise);
+            QuadWriter.ClippedQuad(tess.Triangles, atlas.TextureId, r, uv, uv, tint);
+            return;
         }
-    }
-
-    /// <summary>Coloured triangles through raylib's batch, in chunks it can always take.</summary>
-    internal static void Emit(IReadOnlyList<SpriteTessellator.Vertex> verts)
-    {
-        const int Chunk = 3 * 1024;
-        for (int start = 0; start < verts.Count; start += Chunk)
+        int bw = UiAtlas.Quantise(r.Width), bh = UiAtlas.Quantise(r.Height);
+        if (atlas.TrySprite(sprite, bw, bh, tess, text, out var slot))
         {
-            int end = Math.Min(verts.Count, start + Chunk);
-            Rlgl.CheckRenderBatchLimit(end - start);
-            Rlgl.Begin(DrawMode.Triangles);
-            for (int i = start; i < end; i++)
+            // The baked picture has a margin of Pad pixels all round; scale it with the sprite.
+            float sx = r.Width / bw, sy = r.Height / bh;
+            var quad = new RectF(r.X - UiAtlas.Pad * sx, r.Y - UiAtlas.Pad * sy, slot.Width * sx, slot.Height * sy);
+            var uv0 = atlas.Uv(slot.X, slot.Y);
+            var uv1 = atlas.Uv(slot.X + slot.Width, slot.Y + slot.Height);
+            if (c.Fill == FillMethod.None || c.FillAmount >= 1f)
+                QuadWriter.Quad(atlas.TextureId, quad.X, quad.Y, quad.XMax, quad.YMax, uv0, uv1, tint);
+            else
             {
-                var v = verts[i];
-                var (r, g, b, a) = v.C.ToBytes();
-                Rlgl.Color4ub(r, g, b, a);
-                Rlgl.Vertex2f(v.P.X, v.P.Y);
+                tess.BuildClippedQuad(quad, r, c.Fill, c.FillAmount, c.FillOrigin, c.FillClockwise);
+                QuadWriter.ClippedQuad(tess.Triangles, atlas.TextureId, quad, uv0, uv1, tint);
             }
-            Rlgl.End();
+            return;
         }
+        // Too large to bake (or too many new ones this frame): draw its triangles.
+        tess.Build(r, sprite, c.Color, c.Fill, c.FillAmount, c.FillOrigin, c.FillClockwise);
+        var white = atlas.White;
+        QuadWriter.Triangles(tess.Triangles, atlas.TextureId, atlas.Uv(white.X + white.Width * 0.5f, white.Y + white.Height * 0.5f), premultiply: true);
+        if (sprite.Glyph is { Length: > 0 } glyph)
+            text.DrawAligned(glyph, r, Math.Max(1f, sprite.GlyphSize * r.Height), RlConvert.ToRl(sprite.GlyphColor * c.Color), TextAnchor.MiddleCenter, bold: true, italic: false);
     }
 
     private static bool Visible(RectF r, RectF clip)
@@ -94,19 +123,11 @@ internal sealed class OverlayRenderer(TextDrawer text)
         return new RectF(x0, y0, Math.Max(0f, x1 - x0), Math.Max(0f, y1 - y0));
     }
 
-    /// <summary>Clips to a window rectangle (top-left origin); GL counts scissor rows from the bottom.</summary>
-    private void Scissor(RectF r)
+    /// <summary>A window rectangle (top-left origin) as GL scissor pixels, rows counted from the bottom.</summary>
+    private (int, int, int, int) ToGl(RectF r)
     {
-        Rlgl.DrawRenderBatchActive();
         int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
         int w = (int)MathF.Ceiling(r.XMax) - x, h = (int)MathF.Ceiling(r.YMax) - y;
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x, screenHeight - (y + h), Math.Max(0, w), Math.Max(0, h));
-    }
-
-    private static void EndScissor()
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableScissorTest();
+        return (x, screenHeight - (y + h), w, h);
     }
 }

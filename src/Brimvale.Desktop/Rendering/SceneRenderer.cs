@@ -12,20 +12,28 @@ namespace Brimvale.Desktop.Rendering;
 internal sealed class SceneRenderer : IDisposable
 {
     private readonly ShapeMeshes meshes = new();
-    private readonly LitShader shader = new();
+    private readonly LitShader simple = new(pointLights: false);
+    private readonly LitShader withPoints = new(pointLights: true);
+    private LitShader shader;
     private readonly FrameInstances instances = new();
     private readonly List<CameraBatches> perCamera = new();
     private int instancesFrame = -1;
     private int cameraIndex;
     private readonly TextDrawer text;
+    private readonly UiAtlas atlas;
     private readonly Vector3[] pointPos = new Vector3[LitShader.MaxPointLights];
     private readonly Vector3[] pointColor = new Vector3[LitShader.MaxPointLights];
     private readonly float[] pointRange = new float[LitShader.MaxPointLights];
     private readonly Light?[] chosen = new Light?[LitShader.MaxPointLights];
 
-    public SceneRenderer(TextDrawer text) { this.text = text; }
+    public SceneRenderer(TextDrawer text, UiAtlas atlas)
+    {
+        shader = simple;
+        this.text = text;
+        this.atlas = atlas;
+    }
 
-    public bool ShaderValid => shader.Valid;
+    public bool ShaderValid => simple.Valid && withPoints.Valid;
 
     /// <summary>Instanced draw calls issued in the last frame (for the frame report).</summary>
     public int DrawCalls { get; private set; }
@@ -165,6 +173,8 @@ internal sealed class SceneRenderer : IDisposable
     private void SetLights(RenderSystem render, RenderSettings settings, Camera cam)
     {
         var camPos = cam.Transform.Position;
+        int n = ChoosePointLights(render, camPos);
+        shader = n > 0 ? withPoints : simple;
         shader.SetView(RlConvert.ToRl(camPos));
         var sun = render.MainLight;
         Vector3 sunDir = new(0f, -1f, 0f), sunColor = Vector3.Zero, bounce = Vector3.Zero;
@@ -175,8 +185,23 @@ internal sealed class SceneRenderer : IDisposable
             bounce = sunColor * 0.12f * Math.Max(0f, sun.bounceIntensity);
         }
         shader.SetLighting(sunDir, sunColor, bounce, RlConvert.Rgb(settings.ambientLight));
+        if (shader.PointLights)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var l = chosen[i]!;
+                pointPos[i] = RlConvert.ToRl(l.Transform.Position);
+                pointColor[i] = RlConvert.Rgb(l.color) * l.intensity;
+                pointRange[i] = Math.Max(0.01f, l.range);
+            }
+            shader.SetPointLights(pointPos, pointColor, pointRange, n);
+        }
+        shader.SetFog(settings.fog ? Math.Max(0f, settings.fogDensity) : 0f, RlConvert.Rgb(settings.fogColor));
+    }
 
-        // The point lights nearest the camera.
+    /// <summary>Picks the point lights nearest the camera into <see cref="chosen"/>; returns how many.</summary>
+    private int ChoosePointLights(RenderSystem render, Vector3 camPos)
+    {
         int n = 0;
         Array.Clear(chosen);
         foreach (var l in render.Lights)
@@ -193,24 +218,15 @@ internal sealed class SceneRenderer : IDisposable
             }
             if (d < worstD) chosen[worst] = l;
         }
-        for (int i = 0; i < n; i++)
-        {
-            var l = chosen[i]!;
-            pointPos[i] = RlConvert.ToRl(l.Transform.Position);
-            pointColor[i] = RlConvert.Rgb(l.color) * l.intensity;
-            pointRange[i] = Math.Max(0.01f, l.range);
-        }
-        shader.SetPointLights(pointPos, pointColor, pointRange, n);
-        shader.SetFog(settings.fog ? Math.Max(0f, settings.fogDensity) : 0f, RlConvert.Rgb(settings.fogColor));
+        return n;
     }
 
     private void DrawLabels(RenderSystem render, Camera cam, int x, int top, int w, int h, int fbHeight)
     {
         var texts = render.Texts;
         if (texts.Count == 0) return;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x, fbHeight - (top + h), w, h);
+        atlas.BeginPremultiplied();
+        atlas.SetScissor((x, fbHeight - (top + h), w, h));
         for (int i = 0; i < texts.Count; i++)
         {
             var label = texts[i];
@@ -223,14 +239,16 @@ internal sealed class SceneRenderer : IDisposable
             text.DrawAligned(label.text, box with { X = box.X + shadow, Y = box.Y + shadow }, size, shade, TextAnchor.MiddleCenter, label.bold, false);
             text.DrawAligned(label.text, box, size, RlConvert.ToRl(label.color), TextAnchor.MiddleCenter, label.bold, false);
         }
+        atlas.SetScissor(null);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableScissorTest();
+        atlas.EndPremultiplied();
     }
 
     public void Dispose()
     {
         foreach (var b in perCamera) b.Dispose();
-        shader.Dispose();
+        simple.Dispose();
+        withPoints.Dispose();
         meshes.Dispose();
     }
 }

@@ -19,14 +19,15 @@ internal sealed class ShapeMeshes : IDisposable
 
     public ShapeMeshes()
     {
-        (int rings, int segs)[] sphere = [(12, 20), (7, 12), (4, 6)];
-        int[] round = [20, 10, 6];
+        (int rings, int segs)[] sphere = [(12, 20), (6, 10), (2, 4)];
+        int[] round = [20, 9, 4];
         for (int l = 0; l < Levels; l++)
         {
             meshes[Part(ShapeKind.Box), l] = Raylib.GenMeshCube(1f, 1f, 1f);
             meshes[Part(ShapeKind.Sphere), l] = MeshBuilder.Sphere(sphere[l].rings, sphere[l].segs);
             meshes[Part(ShapeKind.Cylinder), l] = MeshBuilder.Cylinder(round[l], cone: false);
-            meshes[Part(ShapeKind.Plane), l] = Raylib.GenMeshPlane(1f, 1f, 1, 1);
+            // Planes are usually ground: a grid, so lighting and fog worked out per vertex stay smooth.
+            meshes[Part(ShapeKind.Plane), l] = l == 2 ? Raylib.GenMeshPlane(1f, 1f, 1, 1) : Raylib.GenMeshPlane(1f, 1f, 8, 8);
             meshes[Part(ShapeKind.Cone), l] = MeshBuilder.Cylinder(round[l], cone: true);
             meshes[ParticlePart, l] = MeshBuilder.Sphere(3, 6);
         }
@@ -45,7 +46,7 @@ internal sealed class ShapeMeshes : IDisposable
     };
 
     /// <summary>Level of detail for a part about <paramref name="pixels"/> across on screen.</summary>
-    public static int LevelFor(float pixels) => pixels >= 90f ? 0 : pixels >= 24f ? 1 : 2;
+    public static int LevelFor(float pixels) => pixels >= 110f ? 0 : pixels >= 28f ? 1 : 2;
 
     public Mesh Get(int part, int level) => meshes[part, level];
 

@@ -93,6 +93,27 @@ internal sealed class SpriteTessellator
         if (soft) Feather(outer, 1f, outline ? outlineColor : null);
     }
 
+    /// <summary>
+    /// The two triangles of <paramref name="quad"/>, cut by a partial fill measured on
+    /// <paramref name="fillRect"/> (a baked sprite's quad is its rectangle plus a margin).
+    /// </summary>
+    public void BuildClippedQuad(RectF quad, RectF fillRect, FillMethod fill, float amount, int origin, bool clockwise)
+    {
+        triangles.Clear();
+        if (fill != FillMethod.None && !(amount > 0f)) return;
+        amount = Math.Clamp(float.IsFinite(amount) ? amount : 1f, 0f, 1f);
+        rect = fillRect;
+        top = bottom = EColor.White;
+        gradient = false;
+        SetClip(fill, amount, origin, clockwise);
+        var a = V(new Vector2(quad.X, quad.Y));
+        var b = V(new Vector2(quad.XMax, quad.Y));
+        var c = V(new Vector2(quad.XMax, quad.YMax));
+        var d = V(new Vector2(quad.X, quad.YMax));
+        Tri(a, b, c);
+        Tri(a, c, d);
+    }
+
     // ---- colours --------------------------------------------------------------------------------
 
     private EColor ColorAt(float y)

@@ -5,18 +5,40 @@ using Raylib_cs;
 
 namespace Brimvale.Desktop.Rendering;
 
-/// <summary>Draws text runs glyph by glyph with the faces' own advances, aligned inside rectangles.</summary>
+/// <summary>
+/// Lays text out glyph by glyph with the faces' own advances, aligned inside rectangles. On screen
+/// glyphs come from the UI atlas (premultiplied); while baking into the atlas they come straight
+/// from the faces' own textures.
+/// </summary>
 internal sealed class TextDrawer(FontLibrary fonts)
 {
-    private const float Slant = 0.2f; // horizontal shift per unit of height for synthetic italics
+    private const float Slant = 0.2f; // horizontal shift per pixel of height for synthetic italics
 
     public FontLibrary Fonts { get; } = fonts;
+    public UiAtlas? Atlas { get; set; }
 
-    /// <summary>Lays the text (lines split at '\n') inside <paramref name="rect"/> by <paramref name="align"/>.</summary>
+    /// <summary>Text on screen (premultiplied blending) with lines split at '\n'.</summary>
     public void DrawAligned(string text, RectF rect, float size, Raylib_cs.Color color, TextAnchor align, bool bold, bool italic)
+        => Layout(text, rect, size, color, align, bold, italic, direct: false);
+
+    /// <summary>
+    /// Text drawn from the faces' textures with straight alpha (used while baking); false when a
+    /// character the font has was not in its atlas yet (it will be from the next frame).
+    /// </summary>
+    public bool DrawDirect(string text, RectF rect, float size, Raylib_cs.Color color, TextAnchor align, bool bold)
+    {
+        incomplete = false;
+        Layout(text, rect, size, color, align, bold, italic: false, direct: true);
+        return !incomplete;
+    }
+
+    private bool incomplete;
+
+    private void Layout(string text, RectF rect, float size, Raylib_cs.Color color, TextAnchor align, bool bold, bool italic, bool direct)
     {
         if (string.IsNullOrEmpty(text) || !(size > 0.5f) || color.A == 0) return;
         var face = Fonts.Pick(bold, italic, out bool slant);
+        if (!direct) color = QuadWriter.Premultiply(color);
         int lines = 1;
         foreach (char c in text) if (c == '\n') lines++;
         float lineAdvance = TrueTypeMetrics.LineAdvance(size);
@@ -41,44 +63,51 @@ internal sealed class TextDrawer(FontLibrary fonts)
                 1 => rect.X + (rect.Width - w) * 0.5f,
                 _ => rect.XMax - w,
             };
-            DrawLine(face, line, MathF.Round(x), MathF.Round(y), size, color, slant);
+            DrawLine(face, line, MathF.Round(x), MathF.Round(y), size, color, slant ? Slant : 0f, direct);
             y += lineAdvance;
             start = end + 1;
         }
     }
 
-    /// <summary>One line with its top-left corner at (x, y).</summary>
-    public void DrawLine(FontFace face, ReadOnlySpan<char> line, float x, float y, float size, Raylib_cs.Color color, bool slant)
+    private void DrawLine(FontFace face, ReadOnlySpan<char> line, float x, float y, float size, Raylib_cs.Color color, float slant, bool direct)
     {
-        float pen = x;
+        float pen = x, bottom = y + size;
+        var atlas = Atlas;
         int i = 0;
         while (i < line.Length)
         {
             if (Rune.DecodeFromUtf16(line[i..], out var rune, out int used) != System.Buffers.OperationStatus.Done) { rune = new Rune('?'); used = 1; }
             i += used;
             int cp = rune.Value;
-            if (cp > 32 && face.TryGlyph(cp, size, out var tex, out var src, out var off, out float scale, out float pad))
-                Quad(tex, src, pen + (off.X - pad) * scale, y + (off.Y - pad) * scale, scale, pad, color, slant ? Slant : 0f, y + size);
+            if (cp > 32)
+            {
+                if (!direct && atlas is not null)
+                {
+                    if (atlas.TryGlyph(face, cp, size, out var g))
+                    {
+                        float scale = size / g.BaseSize;
+                        float gx = pen + g.Offset.X * scale, gy = y + g.Offset.Y * scale;
+                        float gw = g.Source.Width * scale, gh = g.Source.Height * scale;
+                        QuadWriter.Quad(atlas.TextureId, gx, gy, gx + gw, gy + gh,
+                            atlas.Uv(g.Source.X, g.Source.Y), atlas.Uv(g.Source.X + g.Source.Width, g.Source.Y + g.Source.Height),
+                            color, slant * (bottom - gy), slant * (bottom - gy - gh));
+                    }
+                }
+                else if (!face.TryGlyph(cp, size, out var tex, out var src, out var off, out float scale, out float pad))
+                {
+                    if (face.Metrics?.HasGlyph(cp) ?? false) incomplete = true;
+                }
+                else
+                {
+                    float gx = pen + (off.X - pad) * scale, gy = y + (off.Y - pad) * scale;
+                    float sw = src.Width + 2f * pad, sh = src.Height + 2f * pad;
+                    var uv0 = new Vector2((src.X - pad) / tex.Width, (src.Y - pad) / tex.Height);
+                    var uv1 = new Vector2((src.X - pad + sw) / tex.Width, (src.Y - pad + sh) / tex.Height);
+                    QuadWriter.Quad(tex.Id, gx, gy, gx + sw * scale, gy + sh * scale, uv0, uv1, color,
+                        slant * (bottom - gy), slant * (bottom - gy - sh * scale));
+                }
+            }
             pen += face.Advance(cp, size);
         }
-    }
-
-    /// <summary>A textured quad, leaning right by <paramref name="slant"/> pixels per pixel above the line's bottom.</summary>
-    private static void Quad(Texture2D tex, Rectangle src, float x, float y, float scale, float pad, Raylib_cs.Color color, float slant, float lineBottom)
-    {
-        float sx = src.X - pad, sy = src.Y - pad, sw = src.Width + 2f * pad, sh = src.Height + 2f * pad;
-        float w = sw * scale, h = sh * scale;
-        float tw = tex.Width, th = tex.Height;
-        float topShift = slant * (lineBottom - y), bottomShift = slant * (lineBottom - (y + h));
-        Rlgl.SetTexture(tex.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.Normal3f(0f, 0f, 1f);
-        Rlgl.TexCoord2f(sx / tw, sy / th); Rlgl.Vertex2f(x + topShift, y);
-        Rlgl.TexCoord2f(sx / tw, (sy + sh) / th); Rlgl.Vertex2f(x + bottomShift, y + h);
-        Rlgl.TexCoord2f((sx + sw) / tw, (sy + sh) / th); Rlgl.Vertex2f(x + w + bottomShift, y + h);
-        Rlgl.TexCoord2f((sx + sw) / tw, sy / th); Rlgl.Vertex2f(x + w + topShift, y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 }

@@ -15,12 +15,14 @@ internal sealed class WorldRenderer : IDisposable
     private readonly OverlayRenderer overlay;
     private int frame;
 
+    private readonly UiAtlas atlas = new();
+
     public WorldRenderer(FontLibrary fonts)
     {
         Fonts = fonts;
-        var text = new TextDrawer(fonts);
-        scene = new SceneRenderer(text);
-        overlay = new OverlayRenderer(text);
+        var text = new TextDrawer(fonts) { Atlas = atlas };
+        scene = new SceneRenderer(text, atlas);
+        overlay = new OverlayRenderer(text, atlas);
     }
 
     public FontLibrary Fonts { get; }
@@ -34,6 +36,7 @@ internal sealed class WorldRenderer : IDisposable
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         Raylib.ClearBackground(new Raylib_cs.Color(12, 14, 18, 255));
         scene.BeginFrame();
+        atlas.BeginFrame();
 
         world.GetSystem<CameraSystem>().GetDrawOrder(cameras);
         foreach (var cam in cameras) scene.DrawCamera(world, cam, frame, w, h);
@@ -56,5 +59,9 @@ internal sealed class WorldRenderer : IDisposable
     /// <summary>After EndDrawing: characters met this frame join the font atlases.</summary>
     public void EndFrame() => Fonts.EndFrame();
 
-    public void Dispose() => scene.Dispose();
+    public void Dispose()
+    {
+        scene.Dispose();
+        atlas.Dispose();
+    }
 }

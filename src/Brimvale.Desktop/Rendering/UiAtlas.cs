@@ -1,0 +1,196 @@
+using System.Numerics;
+using Brimvale.Engine;
+using Raylib_cs;
+
+namespace Brimvale.Desktop.Rendering;
+
+/// <summary>
+/// One texture for everything drawn in 2D: sprites baked once at the size they are shown, the
+/// glyphs in use, and a white block for plain rectangles. With a single texture the whole 2D
+/// layer goes to the GPU as one draw call, and a sprite costs two triangles however detailed its
+/// shape. Contents are stored with premultiplied alpha, so the 2D pass blends premultiplied.
+/// When the texture fills up it is cleared and refilled on demand. The atlas also keeps the 2D
+/// pass's scissor and blending, which it restores after baking into the texture mid-frame.
+/// </summary>
+internal sealed class UiAtlas : IDisposable
+{
+    public const int Size = 2048;
+    public const int Pad = 2;
+    public const int MaxBakeSide = 1024;
+    private const int MaxBakesPerFrame = 96;
+
+    internal readonly record struct GlyphSlot(Rectangle Source, Vector2 Offset, float BaseSize);
+
+    private readonly Dictionary<(Sprite, int, int), Rectangle> sprites = new();
+    private readonly Dictionary<(FontFace, int, int), GlyphSlot> glyphs = new();
+    private readonly HashSet<(FontFace, int, int)> missingGlyphs = new();
+    private RenderTexture2D target;
+    private int shelfX, shelfY, shelfHeight;
+    private bool baking;
+    private int bakesThisFrame;
+    private bool premultiplied;
+    private (int X, int Y, int W, int H)? scissor;
+
+    public UiAtlas()
+    {
+        target = Raylib.LoadRenderTexture(Size, Size);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        Reset();
+    }
+
+    public uint TextureId => target.Texture.Id;
+    public Rectangle White { get; private set; }
+    public int Resets { get; private set; }
+
+    public Vector2 Uv(float x, float y) => new(x / Size, 1f - y / Size); // render textures are stored bottom-up
+
+    public void BeginFrame() => bakesThisFrame = 0;
+
+    // ---- 2D pass state ------------------------------------------------------------------------
+
+    public void BeginPremultiplied()
+    {
+        premultiplied = true;
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+    }
+
+    public void EndPremultiplied()
+    {
+        premultiplied = false;
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>Scissor in GL pixels (rows from the bottom), or none.</summary>
+    public void SetScissor((int X, int Y, int W, int H)? rect)
+    {
+        Rlgl.DrawRenderBatchActive();
+        scissor = rect;
+        ApplyScissor();
+    }
+
+    private void ApplyScissor()
+    {
+        if (scissor is { } r)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(r.X, r.Y, Math.Max(0, r.W), Math.Max(0, r.H));
+        }
+        else Rlgl.DisableScissorTest();
+    }
+
+    // ---- baking -------------------------------------------------------------------------------
+
+    private void BeginBake()
+    {
+        if (baking) return;
+        baking = true;
+        Rlgl.DrawRenderBatchActive(); // quads already emitted draw with the atlas as it was
+        if (premultiplied) Raylib.EndBlendMode();
+        Rlgl.DisableScissorTest();
+        Raylib.BeginTextureMode(target);
+        // Straight-alpha drawing lands premultiplied: colour by source alpha, alpha added over.
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    private void EndBake()
+    {
+        if (!baking) return;
+        baking = false;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        if (premultiplied) Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        ApplyScissor();
+    }
+
+    private void Reset()
+    {
+        sprites.Clear();
+        glyphs.Clear();
+        missingGlyphs.Clear();
+        shelfX = shelfY = shelfHeight = 0;
+        Resets++;
+        BeginBake();
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+        TryAllocate(8, 8, out var w);
+        Raylib.DrawRectangleRec(w, Raylib_cs.Color.White);
+        EndBake();
+        White = new Rectangle(w.X + 3, w.Y + 3, 2, 2);
+    }
+
+    /// <summary>Shelf packing: left to right in rows, a new row when one is full.</summary>
+    private bool TryAllocate(int w, int h, out Rectangle slot)
+    {
+        slot = default;
+        if (w > Size || h > Size) return false;
+        if (shelfX + w > Size) { shelfY += shelfHeight; shelfX = 0; shelfHeight = 0; }
+        if (shelfY + h > Size) return false;
+        slot = new Rectangle(shelfX, shelfY, w, h);
+        shelfX += w;
+        shelfHeight = Math.Max(shelfHeight, h);
+        return true;
+    }
+
+    /// <summary>A room of w × h, clearing the atlas once if it is full; false when it still does not fit.</summary>
+    private bool Room(int w, int h, out Rectangle slot)
+    {
+        if (TryAllocate(w, h, out slot)) return true;
+        Reset();
+        return TryAllocate(w, h, out slot);
+    }
+
+    /// <summary>Baked sizes are rounded up a little, so a sprite that animates its size reuses bakes.</summary>
+    public static int Quantise(float pixels)
+    {
+        int n = Math.Max(1, (int)MathF.Ceiling(pixels - 0.01f));
+        int step = n <= 64 ? 2 : n <= 256 ? 4 : 8;
+        return (n + step - 1) / step * step;
+    }
+
+    /// <summary>
+    /// The atlas picture of a sprite at w × h pixels (plus <see cref="Pad"/> all round), baking it on
+    /// first use; false when it is too large or this frame has baked enough (draw it directly then).
+    /// </summary>
+    public bool TrySprite(Sprite sprite, int w, int h, SpriteTessellator tess, TextDrawer text, out Rectangle slot)
+    {
+        if (sprites.TryGetValue((sprite, w, h), out slot)) return true;
+        if (w > MaxBakeSide || h > MaxBakeSide || bakesThisFrame >= MaxBakesPerFrame) return false;
+        if (!Room(w + 2 * Pad, h + 2 * Pad, out slot)) return false;
+        bakesThisFrame++;
+        BeginBake();
+        var r = new RectF(slot.X + Pad, slot.Y + Pad, w, h);
+        tess.Build(r, sprite, Engine.Color.White);
+        // Never sample the atlas while drawing into it: plain shapes use raylib's white texture.
+        QuadWriter.Triangles(tess.Triangles, Rlgl.GetTextureIdDefault(), new Vector2(0.5f, 0.5f), premultiply: false);
+        bool complete = true;
+        if (sprite.Glyph is { Length: > 0 } glyph)
+            complete = text.DrawDirect(glyph, r, Math.Max(1f, sprite.GlyphSize * h), RlConvert.ToRl(sprite.GlyphColor), TextAnchor.MiddleCenter, bold: true);
+        EndBake();
+        if (complete) sprites[(sprite, w, h)] = slot; // else baked again once the glyph is in the font's atlas
+        return true;
+    }
+
+    /// <summary>A glyph of a face at a size, copied from the face's own atlas on first use.</summary>
+    public bool TryGlyph(FontFace face, int cp, float size, out GlyphSlot slot)
+    {
+        int bucket = face.BucketFor(size);
+        var key = (face, bucket, cp);
+        if (glyphs.TryGetValue(key, out slot)) return true;
+        if (missingGlyphs.Contains(key)) return false;
+        if (!face.TryGlyph(cp, bucket, out var tex, out var src, out var off, out _, out float pad)) return false;
+        var from = new Rectangle(src.X - pad, src.Y - pad, src.Width + 2 * pad, src.Height + 2 * pad);
+        int w = (int)MathF.Ceiling(from.Width), h = (int)MathF.Ceiling(from.Height);
+        if (w <= 0 || h <= 0 || !Room(w + 2 * Pad, h + 2 * Pad, out var room)) { missingGlyphs.Add(key); return false; }
+        BeginBake();
+        var to = new Rectangle(room.X + Pad, room.Y + Pad, from.Width, from.Height);
+        Raylib.DrawTexturePro(tex, from, to, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        EndBake();
+        slot = new GlyphSlot(to, new Vector2(off.X - pad, off.Y - pad), bucket);
+        glyphs[key] = slot;
+        return true;
+    }
+
+    public void Dispose() => Raylib.UnloadRenderTexture(target);
+}

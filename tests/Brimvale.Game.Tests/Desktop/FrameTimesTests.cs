@@ -1,0 +1,30 @@
+using Brimvale.Desktop.Hosting;
+
+namespace Brimvale.Game.Tests.Desktop;
+
+public class FrameTimesTests
+{
+    [Theory]
+    [InlineData(50, 5.0)]
+    [InlineData(95, 10.0)]
+    [InlineData(100, 40.0)]
+    [InlineData(0, 1.0)]
+    public void Percentiles_take_the_nearest_rank(double p, double expected)
+    {
+        double[] values = [4, 1, 2, 3, 5, 6, 7, 8, 9, 10, 40, 9, 8, 7, 6, 5, 4, 3, 2, 1];
+        Assert.Equal(expected, FrameTimes.Percentile(values, p));
+    }
+
+    [Fact]
+    public void The_report_gives_update_and_draw_apart()
+    {
+        var t = new FrameTimes();
+        t.Add(10, 2, 7);
+        t.Add(12, 3, 8);
+        var report = t.Report(drawn: true);
+        Assert.Contains("frames: 2", report);
+        Assert.Contains("update", report);
+        Assert.Contains("draw", report);
+        Assert.Contains("none (headless)", t.Report(drawn: false));
+    }
+}
