@@ -18,7 +18,7 @@ internal static class StressScene
     public static void Build(GameWorld world, List<GameObject> roots)
     {
         var b = new DemoBuilder(world, roots);
-        b.Settings(DemoBuilder.Hex("#58606E"), DemoBuilder.Hex("#6A9AD8"), fog: true, DemoBuilder.Hex("#A8B8C8"), 0.014f);
+        b.Settings(DemoBuilder.Hex("#58606E"), DemoBuilder.Hex("#6A9AD8"), fog: true, DemoBuilder.Hex("#A8B8C8"), 0.009f);
         b.Sun(new Vector3(45f, 30f, 0f), DemoBuilder.Hex("#FFF2DE"), 1f);
         b.Solid("Ground", ShapeKind.Plane, Vector3.Zero, new Vector3(200f, 1f, 200f), DemoBuilder.Hex("#4E7A3A"));
 

@@ -36,17 +36,15 @@ internal sealed class CameraBatches : IDisposable
     }
 
     private readonly List<Batch> batches = new();
-    private readonly List<int> starts = new();
     private readonly Dictionary<(int, int, Material?, bool), Batch> byKey = new();
-    private readonly InstanceBuffer buffer = new();
+    private readonly MergedGeometry merged = new();
 
     public IReadOnlyList<Batch> All => batches;
-    public IReadOnlyList<int> Starts => starts;
-    public InstanceBuffer Buffer => buffer;
+    public MergedGeometry Geometry => merged;
     public int Drawn { get; private set; }
     public int Culled { get; private set; }
 
-    public void Build(FrameInstances frame, in View v)
+    public void Build(FrameInstances frame, in View v, ShapeMeshes meshes)
     {
         foreach (var b in batches) b.Count = 0;
         Drawn = Culled = 0;
@@ -74,7 +72,16 @@ internal sealed class CameraBatches : IDisposable
             Get(e.Part, level, e.Material, e.Transparent).Add(e.Model);
             Drawn++;
         }
-        buffer.Upload(batches, starts);
+        merged.Begin();
+        foreach (var b in batches)
+        {
+            if (b.Count == 0) continue;
+            bool particle = b.Part == ShapeMeshes.ParticlePart;
+            merged.BeginRun(b.Material, particle || (b.Material?.Unlit ?? false), b.Transparent);
+            var mesh = meshes.Get(b.Part, b.Level);
+            for (int i = 0; i < b.Count; i++) merged.Add(mesh, b.Transforms[i]);
+        }
+        merged.Upload();
     }
 
     private Batch Get(int part, int level, Material? material, bool transparent)
@@ -92,5 +99,5 @@ internal sealed class CameraBatches : IDisposable
         return b;
     }
 
-    public void Dispose() => buffer.Dispose();
+    public void Dispose() => merged.Dispose();
 }

@@ -6,8 +6,8 @@ namespace Brimvale.Desktop.Rendering;
 /// <summary>
 /// Our shader for solid shapes: one directional light, a hemisphere ambient with a little
 /// bounce from below, up to <see cref="MaxPointLights"/> point lights, a soft highlight, emission
-/// and exponential-squared fog (written for GLSL 3.30). Drawn instanced; each instance carries its colour in the spare
-/// bottom row of its model matrix (see <see cref="RlConvert.PackColor"/>).
+/// and exponential-squared fog (written for GLSL 3.30). Vertices come already placed in the world
+/// with their colour (see <see cref="MergedGeometry"/>).
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -20,7 +20,7 @@ internal sealed class LitShader : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
-        in mat4 instanceTransform;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform vec3 viewPos;
         uniform vec3 sunDir;
@@ -34,14 +34,10 @@ internal sealed class LitShader : IDisposable
         vec4 tint; vec3 worldPos; vec3 normal; vec3 light; vec3 highlight;
         void shade()
         {
-            mat4 m = instanceTransform;
-            tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
-            m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
-            vec4 world = m * vec4(vertexPosition, 1.0);
-            worldPos = world.xyz;
-            // Inverse-transpose of the model's 3x3 up to scale: its cofactors, three cross products.
-            vec3 c0 = m[0].xyz, c1 = m[1].xyz, c2 = m[2].xyz;
-            normal = normalize(vertexNormal.x * cross(c1, c2) + vertexNormal.y * cross(c2, c0) + vertexNormal.z * cross(c0, c1));
+            // Vertices arrive placed in the world already (merged on the CPU), with their colour.
+            tint = vertexColor;
+            worldPos = vertexPosition;
+            normal = vertexNormal;
             if (unlit > 0.5) {
                 light = vec3(1.0);
                 highlight = emission;
@@ -51,7 +47,7 @@ internal sealed class LitShader : IDisposable
                 vec3 v = normalize(viewPos - worldPos);
                 highlight = sunColor * pow(max(dot(normal, normalize(v - sunDir)), 0.0), 24.0) * 0.1 + emission;
             }
-            gl_Position = mvp * world;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         float fogFactor(vec3 p)
         {
@@ -142,8 +138,6 @@ internal sealed class LitShader : IDisposable
             ? Raylib.LoadShaderFromMemory(VertexPoints, FragmentPoints)
             : Raylib.LoadShaderFromMemory(VertexSimple, FragmentSimple);
         Valid = Shader.Id != Rlgl.GetShaderIdDefault() && Raylib.IsShaderValid(Shader);
-        // Instanced draws send each model matrix to the attribute in the model-matrix slot.
-        Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         locViewPos = Loc("viewPos");
         locSunDir = Loc("sunDir");
         locSunColor = Loc("sunColor");

@@ -1,12 +1,10 @@
 using System.Numerics;
-using Raylib_cs;
 
 namespace Brimvale.Desktop.Rendering;
 
 /// <summary>
-/// Indexed meshes with shared vertices, fitted into a unit box centred on the origin. (Raylib's
-/// generated spheres and cylinders repeat every vertex per triangle, and a software GL driver
-/// shades each one.) Triangles wind counter-clockwise seen from outside, in raylib's frame.
+/// Meshes with shared vertices, fitted into a unit box centred on the origin; triangles wind
+/// counter-clockwise seen from outside, in raylib's frame.
 /// </summary>
 internal sealed class MeshBuilder
 {
@@ -30,7 +28,7 @@ internal sealed class MeshBuilder
         if (Vector3.Dot(n, outward) >= 0f) Tri(a, b, c); else Tri(a, c, b);
     }
 
-    public static Mesh Sphere(int rings, int segments)
+    public static MeshData Sphere(int rings, int segments)
     {
         var m = new MeshBuilder();
         for (int r = 0; r <= rings; r++)
@@ -52,11 +50,11 @@ internal sealed class MeshBuilder
                 if (r != 0) m.TriOutward(a, b, c, mid);
                 if (r != rings - 1) m.TriOutward(b, d, c, mid);
             }
-        return m.Upload();
+        return m.Build();
     }
 
     /// <summary>A cylinder (top radius 0.5) or cone (top radius 0) from y = −0.5 to 0.5, with flat caps.</summary>
-    public static Mesh Cylinder(int segments, bool cone)
+    public static MeshData Cylinder(int segments, bool cone)
     {
         var m = new MeshBuilder();
         float top = cone ? 0f : 0.5f;
@@ -80,7 +78,7 @@ internal sealed class MeshBuilder
         }
         m.Cap(segments, -0.5f, 0.5f, Vector3.UnitY * -1f);
         if (!cone) m.Cap(segments, 0.5f, 0.5f, Vector3.UnitY);
-        return m.Upload();
+        return m.Build();
     }
 
     private void Cap(int segments, float y, float radius, Vector3 normal)
@@ -95,20 +93,40 @@ internal sealed class MeshBuilder
         for (int s = 0; s < segments; s++) TriOutward(centre, first + s, first + s + 1, normal);
     }
 
-    private unsafe Mesh Upload()
+    /// <summary>A unit cube: four vertices per face, so edges stay sharp.</summary>
+    public static MeshData Box()
     {
-        var mesh = new Mesh { VertexCount = positions.Count, TriangleCount = indices.Count / 3 };
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocTexCoords();
-        mesh.AllocIndices();
-        var v = mesh.VerticesAs<Vector3>();
-        var n = mesh.NormalsAs<Vector3>();
-        var t = mesh.TexCoordsAs<Vector2>();
-        var i = mesh.IndicesAs<ushort>();
-        for (int k = 0; k < positions.Count; k++) { v[k] = positions[k]; n[k] = normals[k]; t[k] = Vector2.Zero; }
-        for (int k = 0; k < indices.Count; k++) i[k] = indices[k];
-        Raylib.UploadMesh(ref mesh, false);
-        return mesh;
+        var m = new MeshBuilder();
+        Vector3[] axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        foreach (var n in axes)
+        {
+            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            var v = Vector3.Cross(n, u);
+            int a = m.Vertex((n - u - v) * 0.5f, n), b = m.Vertex((n + u - v) * 0.5f, n);
+            int c = m.Vertex((n + u + v) * 0.5f, n), d = m.Vertex((n - u + v) * 0.5f, n);
+            m.TriOutward(a, b, c, n);
+            m.TriOutward(a, c, d, n);
+        }
+        return m.Build();
     }
+
+    /// <summary>A square in the XZ plane facing +Y, split into a grid of cells.</summary>
+    public static MeshData Plane(int cells)
+    {
+        var m = new MeshBuilder();
+        for (int z = 0; z <= cells; z++)
+            for (int x = 0; x <= cells; x++)
+                m.Vertex(new Vector3(x / (float)cells - 0.5f, 0f, z / (float)cells - 0.5f), Vector3.UnitY);
+        int row = cells + 1;
+        for (int z = 0; z < cells; z++)
+            for (int x = 0; x < cells; x++)
+            {
+                int a = z * row + x, b = a + 1, c = a + row, d = c + 1;
+                m.TriOutward(a, b, d, Vector3.UnitY);
+                m.TriOutward(a, d, c, Vector3.UnitY);
+            }
+        return m.Build();
+    }
+
+    private MeshData Build() => new(positions.ToArray(), normals.ToArray(), indices.ToArray());
 }

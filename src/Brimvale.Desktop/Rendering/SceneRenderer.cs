@@ -74,17 +74,15 @@ internal sealed class SceneRenderer : IDisposable
         if (instancesFrame != frame) { instances.Build(render.Shapes, render.Bursts); instancesFrame = frame; }
         if (cameraIndex == perCamera.Count) perCamera.Add(new CameraBatches());
         var batches = perCamera[cameraIndex++]; // each camera its own buffer: no upload over one still in use
-        batches.Build(instances, MakeView(cam, eye, near, far, w, h));
+        batches.Build(instances, MakeView(cam, eye, near, far, w, h), meshes);
         bool depthWrites = true;
-        var all = batches.All;
-        for (int i = 0; i < all.Count; i++)
+        var runs = batches.Geometry.Runs;
+        for (int i = 0; i < runs.Count; i++)
         {
-            var b = all[i];
-            if (b.Count == 0) continue;
-            if (b.Transparent && depthWrites) { Rlgl.DisableDepthMask(); depthWrites = false; }
-            bool particle = b.Part == ShapeMeshes.ParticlePart;
-            shader.SetSurface(particle || (b.Material?.Unlit ?? false), RlConvert.Rgb(b.Material?.Emission ?? EColor.Black));
-            batches.Buffer.Draw(meshes.Get(b.Part, b.Level), shader.Shader, batches.Starts[i], b.Count);
+            var run = runs[i];
+            if (run.Transparent && depthWrites) { Rlgl.DisableDepthMask(); depthWrites = false; }
+            shader.SetSurface(run.Unlit, RlConvert.Rgb(run.Material?.Emission ?? EColor.Black));
+            batches.Geometry.Draw(run, shader.Shader);
             DrawCalls++;
         }
         if (!depthWrites) Rlgl.EnableDepthMask();
@@ -138,8 +136,9 @@ internal sealed class SceneRenderer : IDisposable
                 break;
             default:
             {
-                var sky = RlConvert.ToRl(settings.skyColor);
-                Rlgl.ClearColor(sky.R, sky.G, sky.B, 255);
+                // Cleared to the haze below the horizon; the sky gradient is drawn only above it.
+                var below = RlConvert.ToRl(BelowHorizon(settings));
+                Rlgl.ClearColor(below.R, below.G, below.B, 255);
                 Rlgl.ClearScreenBuffers();
                 DrawSky(cam, settings, x, fbHeight - (y + h), w, h, fbHeight);
                 break;
@@ -149,11 +148,12 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableScissorTest();
     }
 
+    private static EColor Horizon(RenderSettings s) => s.fog ? s.fogColor : EColor.Lerp(s.skyColor, EColor.White, 0.5f);
+    private static EColor BelowHorizon(RenderSettings s) => EColor.Lerp(Horizon(s), EColor.Black, 0.12f);
+
     /// <summary>Sky fading to a paler horizon where the camera's level line crosses its view.</summary>
     private static void DrawSky(Camera cam, RenderSettings settings, int x, int top, int w, int h, int fbHeight)
     {
-        var sky = settings.skyColor;
-        var horizon = settings.fog ? settings.fogColor : EColor.Lerp(sky, EColor.White, 0.5f);
         float horizonY = top + h;
         var fwd = cam.Transform.Forward;
         var flat = new Vector3(fwd.X, 0f, fwd.Z);
@@ -165,9 +165,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         else if (!cam.orthographic && fwd.Y < 0f) horizonY = top;
         int hy = (int)MathF.Round(horizonY);
-        if (hy > top) Raylib.DrawRectangleGradientV(x, top, w, hy - top, RlConvert.ToRl(sky), RlConvert.ToRl(horizon));
-        if (hy < top + h)
-            Raylib.DrawRectangleGradientV(x, hy, w, top + h - hy, RlConvert.ToRl(horizon), RlConvert.ToRl(EColor.Lerp(horizon, EColor.Black, 0.15f)));
+        if (hy > top) Raylib.DrawRectangleGradientV(x, top, w, hy - top, RlConvert.ToRl(settings.skyColor), RlConvert.ToRl(Horizon(settings)));
     }
 
     private void SetLights(RenderSystem render, RenderSettings settings, Camera cam)
@@ -249,6 +247,5 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var b in perCamera) b.Dispose();
         simple.Dispose();
         withPoints.Dispose();
-        meshes.Dispose();
     }
 }

@@ -1,35 +1,38 @@
 using Brimvale.Engine;
-using Raylib_cs;
 
 namespace Brimvale.Desktop.Rendering;
 
 /// <summary>
-/// GPU meshes per drawable part, each fitted into a unit box centred on the origin (the renderer
+/// Mesh data per drawable part, each fitted into a unit box centred on the origin (the renderer
 /// scales it to the shape's size), in three levels of detail picked by size on screen. Capsules are
-/// drawn as a cylinder and two spheres. Under a software GL driver vertices and triangles are
-/// the main cost, so far and small things get few.
+/// drawn as a cylinder and two spheres. Under a software GL driver vertices are a main cost, so far
+/// and small things get few.
 /// </summary>
-internal sealed class ShapeMeshes : IDisposable
+internal sealed class ShapeMeshes
 {
     public const int PartCount = 6;
     public const int ParticlePart = 5;
     public const int Levels = 3;
 
-    private readonly Mesh[,] meshes = new Mesh[PartCount, Levels];
+    private readonly MeshData[,] meshes = new MeshData[PartCount, Levels];
 
     public ShapeMeshes()
     {
         (int rings, int segs)[] sphere = [(12, 20), (6, 10), (2, 4)];
         int[] round = [20, 9, 4];
+        var box = MeshBuilder.Box();
+        // Planes are usually ground: a grid, so lighting and fog worked out per vertex stay smooth.
+        var grid = MeshBuilder.Plane(8);
+        var quad = MeshBuilder.Plane(1);
+        var particle = MeshBuilder.Sphere(3, 6);
         for (int l = 0; l < Levels; l++)
         {
-            meshes[Part(ShapeKind.Box), l] = Raylib.GenMeshCube(1f, 1f, 1f);
+            meshes[Part(ShapeKind.Box), l] = box;
             meshes[Part(ShapeKind.Sphere), l] = MeshBuilder.Sphere(sphere[l].rings, sphere[l].segs);
             meshes[Part(ShapeKind.Cylinder), l] = MeshBuilder.Cylinder(round[l], cone: false);
-            // Planes are usually ground: a grid, so lighting and fog worked out per vertex stay smooth.
-            meshes[Part(ShapeKind.Plane), l] = l == 2 ? Raylib.GenMeshPlane(1f, 1f, 1, 1) : Raylib.GenMeshPlane(1f, 1f, 8, 8);
+            meshes[Part(ShapeKind.Plane), l] = l == 2 ? quad : grid;
             meshes[Part(ShapeKind.Cone), l] = MeshBuilder.Cylinder(round[l], cone: true);
-            meshes[ParticlePart, l] = MeshBuilder.Sphere(3, 6);
+            meshes[ParticlePart, l] = particle;
         }
     }
 
@@ -48,11 +51,5 @@ internal sealed class ShapeMeshes : IDisposable
     /// <summary>Level of detail for a part about <paramref name="pixels"/> across on screen.</summary>
     public static int LevelFor(float pixels) => pixels >= 110f ? 0 : pixels >= 28f ? 1 : 2;
 
-    public Mesh Get(int part, int level) => meshes[part, level];
-
-    public void Dispose()
-    {
-        for (int p = 0; p < PartCount; p++)
-            for (int l = 0; l < Levels; l++) Raylib.UnloadMesh(meshes[p, l]);
-    }
+    public MeshData Get(int part, int level) => meshes[part, level];
 }
