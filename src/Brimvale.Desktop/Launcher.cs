@@ -1,6 +1,8 @@
 using Brimvale.Desktop.Demo;
 using Brimvale.Desktop.Hosting;
+using Brimvale.Engine;
 using Brimvale.Engine.Automation;
+using Brimvale.Engine.Content;
 using Brimvale.Engine.Hosting;
 using Brimvale.Game;
 
@@ -11,6 +13,17 @@ public static class Launcher
 {
     public static int Run(LaunchOptions options)
     {
+        if (options.CheckContent)
+        {
+            var dir = GameBootstrap.FindContentDir(options.ContentDir);
+            if (dir is null)
+            {
+                Console.Error.WriteLine("error: no content folder found (use --content DIR)");
+                return 1;
+            }
+            return ContentCheck.Run(dir, GameBootstrap.ComponentAssemblies, Console.Out);
+        }
+
         // A bad script stops the run before anything starts.
         InputScript? script = null;
         if (options.InputScript is not null)
@@ -24,36 +37,51 @@ public static class Launcher
             }
         }
 
-        using var world = GameBootstrap.CreateWorld(options);
-        world.Screen.Width = options.Width;
-        world.Screen.Height = options.Height;
-        DesktopDemoScene.InstallIfNoContent(world, options.Scene);
-
-        var player = script is null ? null : new ScriptPlayer(script);
-        var times = options.ReportFrames ? new FrameTimes() : null;
-        int code;
-        if (options.Headless) code = HeadlessRun.Run(world, options, player, times);
+        GameWorld? world;
+        if (options.Scene is { } demo && DesktopDemoScene.SceneNames.Contains(demo))
+        {
+            // The renderer's own test scenes (the stress scene for frame times) need no game content.
+            world = GameBootstrap.CreateEmptyWorld(options);
+            DesktopDemoScene.InstallIfNoContent(world, demo);
+        }
         else
         {
-            InputRecorder? recorder = null;
-            if (options.RecordFile is not null)
+            world = GameBootstrap.CreateWorld(options, out var error);
+            if (world is null)
             {
-                try
-                {
-                    recorder = InputRecorder.Create(options.RecordFile,
-                        $"Brimvale input, recorded {DateTime.Now:yyyy-MM-dd HH:mm}\n" +
-                        $"replay: --input {options.RecordFile} --seed {world.Random.Seed} --width {options.Width} --height {options.Height}" +
-                        (options.Scene is null ? "" : $" --scene {options.Scene}"));
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-                {
-                    Console.Error.WriteLine($"error: --record {options.RecordFile}: {e.Message}");
-                    return 2;
-                }
+                Console.Error.WriteLine($"error: {error}");
+                return 2;
             }
-            using (recorder) code = WindowHost.Run(world, options, player, recorder, times);
         }
-        if (times is not null) Console.WriteLine(times.Report(drawn: !options.Headless));
-        return code;
+
+        using (world)
+        {
+            var player = script is null ? null : new ScriptPlayer(script);
+            var times = options.ReportFrames ? new FrameTimes() : null;
+            int code;
+            if (options.Headless) code = HeadlessRun.Run(world, options, player, times);
+            else
+            {
+                InputRecorder? recorder = null;
+                if (options.RecordFile is not null)
+                {
+                    try
+                    {
+                        recorder = InputRecorder.Create(options.RecordFile,
+                            $"Brimvale input, recorded {DateTime.Now:yyyy-MM-dd HH:mm}\n" +
+                            $"replay: --input {options.RecordFile} --seed {world.Random.Seed} --width {options.Width} --height {options.Height}" +
+                            (options.Scene is null ? "" : $" --scene {options.Scene}"));
+                    }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                    {
+                        Console.Error.WriteLine($"error: --record {options.RecordFile}: {e.Message}");
+                        return 2;
+                    }
+                }
+                using (recorder) code = WindowHost.Run(world, options, player, recorder, times);
+            }
+            if (times is not null) Console.WriteLine(times.Report(drawn: !options.Headless));
+            return code;
+        }
     }
 }

@@ -76,7 +76,7 @@ internal sealed class DemoBuilder(GameWorld world, List<GameObject> roots)
     public Light Sun(Vector3 euler, Color color, float intensity)
     {
         var l = Root("Sun", Vector3.Zero, euler).AddComponent<Light>();
-        l.type = LightType.Directional;
+        l.lightType = LightType.Directional;
         l.color = color;
         l.intensity = intensity;
         return l;
@@ -85,7 +85,7 @@ internal sealed class DemoBuilder(GameWorld world, List<GameObject> roots)
     public Light PointLight(GameObject parent, Vector3 localPosition, Color color, float intensity, float range)
     {
         var l = Child(parent, "Light", localPosition).AddComponent<Light>();
-        l.type = LightType.Point;
+        l.lightType = LightType.Point;
         l.color = color;
         l.intensity = intensity;
         l.range = range;

@@ -206,7 +206,7 @@ internal sealed class SceneRenderer : IDisposable
         for (int k = 0; k < lights.Count; k++)
         {
             var l = lights[k];
-            if (l.type != LightType.Point || !(l.intensity > 0f)) continue;
+            if (l.lightType != LightType.Point || !(l.intensity > 0f)) continue;
             float d = Vector3.DistanceSquared(l.Transform.Position, camPos);
             if (n < chosen.Length) { chosen[n++] = l; continue; }
             int worst = 0;

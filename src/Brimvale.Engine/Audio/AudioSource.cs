@@ -40,6 +40,8 @@ public sealed class AudioSource : Component
     public void Play()
     {
         if (clip is null) { Log.Warning($"{this}: Play without a clip"); return; }
+        // A switched-off source is never advanced, so it would count as playing for ever.
+        if (!IsActiveAndEnabled) { Log.Warning($"{this}: cannot play '{clip.Name}' on a disabled source"); return; }
         IsPlaying = true;
         PlaybackTime = 0f;
         PlayVersion++;
@@ -58,7 +60,8 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
     {
         if (oneShot is null) return;
-        Audio.Record(this, oneShot, volume * Calc.Clamp01(volumeScale), oneShot: true);
+        if (!IsActiveAndEnabled) { Log.Warning($"{this}: cannot play '{oneShot.Name}' on a disabled source"); return; }
+        Audio.Record(this, oneShot, volume * Calc.Clamp01(float.IsFinite(volumeScale) ? volumeScale : 0f), oneShot: true);
     }
 
     private AudioSystem Audio => World.GetSystem<AudioSystem>();

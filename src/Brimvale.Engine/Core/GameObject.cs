@@ -85,7 +85,7 @@ public sealed class GameObject : EngineObject
         return c;
     }
 
-    private void Attach(Component c)
+    internal void Attach(Component c)
     {
         if (destroyRequested) throw new InvalidOperationException($"cannot add a component to destroyed object '{name}'");
         c.GameObject = this;

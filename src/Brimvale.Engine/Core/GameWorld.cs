@@ -21,6 +21,7 @@ public sealed class GameWorld : IDisposable
     {
         options ??= new GameWorldOptions();
         Log = new Log();
+        foreach (var sink in options.LogSinks) Log.AddSink(sink);
         if (options.LogToConsole) Log.AddSink(new ConsoleLogSink());
         if (options.DataFolder is not null)
         {
@@ -277,7 +278,7 @@ public sealed class GameWorld : IDisposable
         {
             Time.EnterFixedStep();
             Lifecycle.RunHooks(HookKind.FixedUpdate);
-            foreach (var s in systems) Guard(s, static x => x.FixedStep());
+            RunSystems(static x => x.FixedStep());
             Routines.StepFixed();
             Time.ExitFixedStep();
         }
@@ -286,19 +287,25 @@ public sealed class GameWorld : IDisposable
         Lifecycle.RunHooks(HookKind.Update);
         Invokes.Step();
         Routines.StepFrame();
-        foreach (var s in systems) Guard(s, static x => x.AfterUpdate());
+        RunSystems(static x => x.AfterUpdate());
         Lifecycle.RunHooks(HookKind.LateUpdate);
-        foreach (var s in systems) Guard(s, static x => x.AfterLateUpdate());
+        RunSystems(static x => x.AfterLateUpdate());
 
-        foreach (var s in systems) Guard(s, static x => x.BeforeGui());
+        RunSystems(static x => x.BeforeGui());
         Lifecycle.RunHooks(HookKind.Gui);
-        foreach (var s in systems) Guard(s, static x => x.AfterGui());
+        RunSystems(static x => x.AfterGui());
 
         Lifecycle.ProcessDestroys();
         Scenes.ProcessPending();
         Prefs.Flush();
-        foreach (var s in systems) Guard(s, static x => x.EndOfFrame());
-        Time.EndFrame();
+        RunSystems(static x => x.EndOfFrame());
+    }
+
+    /// <summary>Index loop: a step may create another system, which then takes part from the next step on.</summary>
+    private void RunSystems(Action<WorldSystem> call)
+    {
+        int n = systems.Count;
+        for (int i = 0; i < n && i < systems.Count; i++) Guard(systems[i], call);
     }
 
     private void Guard(WorldSystem s, Action<WorldSystem> call)
@@ -314,13 +321,13 @@ public sealed class GameWorld : IDisposable
 
     internal void NotifyDestroyed(IReadOnlyList<GameObject> objects)
     {
-        foreach (var s in systems) Guard(s, x => x.ObjectsDestroyed(objects));
+        foreach (var s in systems.ToArray()) Guard(s, x => x.ObjectsDestroyed(objects));
     }
 
     /// <summary>Ends the run: systems shut down, preferences are flushed, the log file closes.</summary>
     public void Dispose()
     {
-        foreach (var s in systems) Guard(s, static x => x.Shutdown());
+        foreach (var s in systems.ToArray()) Guard(s, static x => x.Shutdown());
         Prefs.Flush();
         fileLog?.Dispose();
     }

@@ -10,4 +10,7 @@ public sealed class GameWorldOptions
 
     /// <summary>Echo the debug log to standard output.</summary>
     public bool LogToConsole { get; init; }
+
+    /// <summary>Extra log sinks attached before anything is logged (the store's start-up warnings included).</summary>
+    public IReadOnlyList<Logging.ILogSink> LogSinks { get; init; } = [];
 }

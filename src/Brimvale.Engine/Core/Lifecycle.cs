@@ -13,7 +13,6 @@ internal sealed class Lifecycle
     private readonly List<Component> pendingStarts = new();
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<GameObject> scratchObjects = new();
-    private readonly List<Component> scratchComponents = new();
     private readonly ComponentTypeInfo.Cache types = new();
 
     // Per-frame hook lists, rebuilt only when the hierarchy changed.
@@ -22,6 +21,9 @@ internal sealed class Lifecycle
     internal readonly List<Component> lateUpdaters = new();
     internal readonly List<Component> fixedUpdaters = new();
     internal readonly List<Component> guiUpdaters = new();
+
+    /// <summary>The component whose OnGUI is running (the immediate-mode GUI keeps per-component state by it).</summary>
+    internal Component? CurrentGuiComponent;
 
     public Lifecycle(GameWorld world) { this.world = world; }
 
@@ -32,19 +34,32 @@ internal sealed class Lifecycle
     /// <summary>Makes a detached tree live: its active objects get Awake and OnEnable now.</summary>
     public void MakeLive(GameObject root)
     {
-        var subtree = new List<GameObject>();
+        var subtree = RentList();
         Collect(root, subtree);
         foreach (var go in subtree) go.live = true;
         foreach (var go in subtree) UpdateState(go);
+        ReturnList(subtree);
         orderDirty = true;
     }
 
     public void RefreshActive(GameObject go)
     {
-        var subtree = new List<GameObject>();
+        var subtree = RentList();
         Collect(go, subtree);
         foreach (var o in subtree) UpdateState(o);
+        ReturnList(subtree);
         orderDirty = true;
+    }
+
+    // Hooks may spawn or activate objects while a subtree is being walked, so walks nest; each takes its own list.
+    private readonly Stack<List<GameObject>> listPool = new();
+
+    private List<GameObject> RentList() => listPool.Count > 0 ? listPool.Pop() : new List<GameObject>();
+
+    private void ReturnList(List<GameObject> list)
+    {
+        list.Clear();
+        listPool.Push(list);
     }
 
     public void OnHierarchyChanged(GameObject go)
@@ -67,10 +82,12 @@ internal sealed class Lifecycle
         go.activeInHierarchy = want;
         if (want)
         {
-            scratchComponents.Clear();
-            var comps = go.components.ToArray();
-            foreach (var c in comps)
+            // Components added by these hooks wake through OnComponentAdded; none is removed before the end of the frame.
+            var comps = go.components;
+            int count = comps.Count;
+            for (int i = 0; i < count; i++)
             {
+                var c = comps[i];
                 if (c.destroyRequested || !go.activeInHierarchy) continue;
                 if (!c.awoken)
                 {
@@ -82,7 +99,8 @@ internal sealed class Lifecycle
         }
         else
         {
-            foreach (var c in go.components.ToArray()) DisableIfNeeded(c);
+            var comps = go.components;
+            for (int i = 0, n = comps.Count; i < n; i++) DisableIfNeeded(comps[i]);
             world.Routines.StopAllOn(go);
         }
     }
@@ -192,7 +210,11 @@ internal sealed class Lifecycle
                     case HookKind.Update: c.Update(); break;
                     case HookKind.LateUpdate: c.LateUpdate(); break;
                     case HookKind.FixedUpdate: c.FixedUpdate(); break;
-                    default: c.OnGUI(); break;
+                    default:
+                        CurrentGuiComponent = c;
+                        try { c.OnGUI(); }
+                        finally { CurrentGuiComponent = null; }
+                        break;
                 }
             }
             catch (Exception e)

@@ -225,9 +225,12 @@ public sealed class InputService
     public bool GetKeyDown(string name) => pressedThisFrame.Contains(name) || (AliasOf(name) is { } a && pressedThisFrame.Contains(a));
     public bool GetKeyUp(string name) => releasedThisFrame.Contains(name) || (AliasOf(name) is { } a && releasedThisFrame.Contains(a));
 
-    public bool GetMouseButton(int button) => GetKey("Mouse" + button);
-    public bool GetMouseButtonDown(int button) => GetKeyDown("Mouse" + button);
-    public bool GetMouseButtonUp(int button) => GetKeyUp("Mouse" + button);
+    private static readonly string[] MouseNames = ["Mouse0", "Mouse1", "Mouse2", "Mouse3", "Mouse4"];
+    private static string MouseName(int button) => (uint)button < (uint)MouseNames.Length ? MouseNames[button] : "Mouse" + button;
+
+    public bool GetMouseButton(int button) => GetKey(MouseName(button));
+    public bool GetMouseButtonDown(int button) => GetKeyDown(MouseName(button));
+    public bool GetMouseButtonUp(int button) => GetKeyUp(MouseName(button));
 
     public bool GetButton(string name)
     {

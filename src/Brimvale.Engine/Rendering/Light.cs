@@ -11,7 +11,8 @@ public enum LightType
 /// <summary>A light. The renderer uses the brightest directional light and the point lights nearest the camera.</summary>
 public sealed class Light : Component
 {
-    public LightType type = LightType.Directional;
+    // Named so content can set it: "type" in a component entry is the component class.
+    public LightType lightType = LightType.Directional;
     public Color color = Color.White;
     public float intensity = 1f;
 

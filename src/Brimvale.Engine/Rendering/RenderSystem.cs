@@ -26,7 +26,7 @@ public sealed class RenderSystem : WorldSystem
         {
             Light? best = null;
             foreach (var l in lights)
-                if (l.type == LightType.Directional && (best is null || l.intensity > best.intensity)) best = l;
+                if (l.lightType == LightType.Directional && (best is null || l.intensity > best.intensity)) best = l;
             return best;
         }
     }

@@ -28,6 +28,7 @@ public sealed class GameTime
     /// <summary>At most this many fixed steps catch up in one frame; the rest of the backlog is dropped.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
 
+    /// <summary>Frames begun so far: 1 during the first frame.</summary>
     public int FrameCount { get; private set; }
     public int FixedStepCount { get; private set; }
     public bool InFixedStep { get; private set; }
@@ -52,6 +53,7 @@ public sealed class GameTime
     internal void BeginFrame(float unscaledDelta)
     {
         if (!(unscaledDelta >= 0f) || float.IsInfinity(unscaledDelta)) unscaledDelta = 0f;
+        FrameCount++;
         UnscaledDeltaTime = unscaledDelta;
         UnscaledTimeAsDouble += unscaledDelta;
         frameDelta = unscaledDelta * timeScale;
@@ -87,5 +89,4 @@ public sealed class GameTime
         DeltaTime = frameDelta;
     }
 
-    internal void EndFrame() => FrameCount++;
 }

@@ -34,7 +34,7 @@ public class RenderRegistryTests
         var sun = world.CreateObject("Sun").AddComponent<Light>();
         sun.intensity = 1.2f;
         var lamp = world.CreateObject("Lamp").AddComponent<Light>();
-        lamp.type = LightType.Point;
+        lamp.lightType = LightType.Point;
         lamp.intensity = 5f;
         Assert.Same(sun, world.GetSystem<RenderSystem>().MainLight);
     }

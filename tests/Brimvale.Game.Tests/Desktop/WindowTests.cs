@@ -23,7 +23,7 @@ public class WindowTests(ITestOutputHelper output)
         if (Skip()) return;
         var dir = GameProcess.TempDir();
         var shot = Path.Combine(dir, "shot.png");
-        var r = GameProcess.Run(["--frames", "120", "--screenshot", shot, "--data-dir", dir, "--seed", "1"], window: true);
+        var r = GameProcess.Run(["--frames", "120", "--scene", "GamePlay", "--screenshot", shot, "--data-dir", dir, "--seed", "1"], window: true);
         output.WriteLine(r.Output);
         Assert.Equal(0, r.ExitCode);
         Assert.True(File.Exists(shot), "the screenshot was written");
@@ -34,7 +34,7 @@ public class WindowTests(ITestOutputHelper output)
         output.WriteLine($"{counts.Count} distinct colours; the commonest covers {counts[0] * 100.0 / png.Pixels.Length:0.0}%");
         Assert.True(counts.Count > 1000, $"only {counts.Count} distinct colours: the picture looks blank");
         Assert.True(counts[0] < png.Pixels.Length / 3, "one colour covers a third of the picture");
-        Assert.Contains("Scene loaded: Demo", File.ReadAllText(Path.Combine(dir, "log.txt")));
+        Assert.Contains("Scene loaded: GamePlay", File.ReadAllText(Path.Combine(dir, "log.txt")));
     }
 
     [Fact]
@@ -56,7 +56,8 @@ public class WindowTests(ITestOutputHelper output)
             var dir = GameProcess.TempDir();
             var file = Path.Combine(dir, "walk.txt");
             File.WriteAllText(file, script);
-            var args = new List<string> { "--input", file, "--data-dir", dir, "--seed", "7" };
+            // The renderer's demo scene has a walking player that reports where it ended up.
+            var args = new List<string> { "--scene", "Demo", "--input", file, "--data-dir", dir, "--seed", "7" };
             if (!window) args.Add("--headless");
             var r = GameProcess.Run(args, window);
             output.WriteLine(r.Output);

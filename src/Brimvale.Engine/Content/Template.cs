@@ -1,0 +1,30 @@
+namespace Brimvale.Engine.Content;
+
+/// <summary>
+/// A handle to an object template (content/templates/NAME.json). Designer fields that name a
+/// template are typed <see cref="Template"/>; spawn copies with <c>world.Spawn(template, position)</c>.
+/// The handle belongs to its library, not to a world, so any world can spawn it.
+/// </summary>
+public sealed class Template
+{
+    internal Template(string name, string file)
+    {
+        Name = name;
+        File = file;
+    }
+
+    public string Name { get; }
+
+    /// <summary>The file relative to the content folder ("templates/Goblin.json").</summary>
+    public string File { get; }
+
+    /// <summary>False when the template or a template it places has errors; what is valid still spawns.</summary>
+    public bool IsValid { get; internal set; } = true;
+
+    internal FilePlan Plan = null!;
+    internal int VisitState; // 0 not compiled, 1 compiling (cycle check), 2 compiled
+    internal readonly HashSet<Template> Uses = new();
+    internal readonly List<ContentError> OwnErrors = new();
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,213 @@
+using Brimvale.Engine;
+using Brimvale.Engine.Animation;
+using Brimvale.Engine.Physics;
+using Brimvale.Engine.UI;
+
+namespace Brimvale.Game;
+
+/// <summary>
+/// The gameplay scene's level controller. Every level is an inactive root object; the chosen one
+/// ("level" in the progress records) is activated at start, the player moved to its "start point",
+/// and the whole flow runs through <see cref="AllPanelsFun"/> with panel indices 0 to 7.
+/// </summary>
+public sealed class GamePlayHandler : Component
+{
+    public int CurrentGameScore;
+    public int[] GameCompletionScore = [];
+    public int CurrentLevelCompletionScore;
+    public GameObject? MsgToShowPanel;
+    public Text? MsgToShowText;
+    public string[] MsgToshow = [];
+    public GameObject?[] AllLevel = [];
+    public GameObject?[] GamePanels = [];
+    public Animator? StartAnimatorJump;
+    public bool OnceComp;
+    public GameObject? PlayerObj;
+    public GameObject? TouchControlsPanel;
+    public string[] MsgToshowAtEnd = [];
+    public Text? MsgToShowTextEnd;
+    public int TempDebug;
+    public bool TempDebugbool;
+    public GameObject? PlayerCamera;
+    public GameObject? CarCanvas;
+    public GameObject? PlayerCanvas;
+    public GameObject? PlayerCarCurent;
+    public GameObject?[] AllCarEnterTrigger = [];
+
+    public const string StartPointName = "start point";
+
+    private const int FailurePanel = 0, CompletionPanel = 1, PausePanel = 2, PlayPanel = 3;
+
+    protected override void Start()
+    {
+        Time.TimeScale = 1f;
+        var prefs = World.Prefs;
+        if (TempDebugbool) prefs.SetInt(ProgressRecords.Level, TempDebug);
+        int level = CheckedLevel();
+        Log.Info("Level" + level);
+        CurrentLevelCompletionScore = Entry(GameCompletionScore, level, nameof(GameCompletionScore));
+        var root = Entry(AllLevel, level, nameof(AllLevel));
+        if (root.Exists()) root.SetActive(true);
+
+        var start = World.Find(StartPointName);
+        if (start is null) Log.Warning($"No active object named \"{StartPointName}\"; the player stays where it is");
+        else if (PlayerObj.Exists()) PlayerObj.Transform.Position = start.Transform.Position;
+        OnceComp = false;
+    }
+
+    /// <summary>
+    /// The stored level, kept inside the level list: a hand-edited store or a stale value must not
+    /// pick a level that does not exist, so anything outside is clamped and written back.
+    /// </summary>
+    private int CheckedLevel()
+    {
+        int level = World.Prefs.GetInt(ProgressRecords.Level);
+        if (AllLevel.Length == 0 || (level >= 0 && level < AllLevel.Length)) return level;
+        int clamped = Math.Clamp(level, 0, AllLevel.Length - 1);
+        Log.Warning($"Stored level {level} is outside the {AllLevel.Length} levels; playing level {clamped}");
+        World.Prefs.SetInt(ProgressRecords.Level, clamped);
+        return clamped;
+    }
+
+    private T? Entry<T>(T[] array, int index, string name)
+    {
+        if ((uint)index < (uint)array.Length) return array[index];
+        Log.Warning($"{name} has no entry for level {index}");
+        return default;
+    }
+
+    public void AllPanelsFun(int panelindexFun)
+    {
+        var prefs = World.Prefs;
+        switch (panelindexFun)
+        {
+            case 0:
+                HideAllPanels();
+                ShowPanel(FailurePanel, true);
+                ShowPanel(PlayPanel, false);
+                SetActive(TouchControlsPanel, false);
+                break;
+            case 1:
+                HideAllPanels();
+                ShowPanel(CompletionPanel, true);
+                int level = prefs.GetInt(ProgressRecords.Level);
+                if (Calc.Add(level, 1) == prefs.GetInt(ProgressRecords.ClearLevels))
+                {
+                    prefs.SetInt(ProgressRecords.ClearLevels, Calc.Add(prefs.GetInt(ProgressRecords.ClearLevels), 1));
+                    Log.Info("ifff" + prefs.GetInt(ProgressRecords.ClearLevels) + "level" + prefs.GetInt(ProgressRecords.Level));
+                }
+                Log.Info("after" + prefs.GetInt(ProgressRecords.ClearLevels) + "level" + prefs.GetInt(ProgressRecords.Level));
+                ShowPanel(PlayPanel, false);
+                SetActive(TouchControlsPanel, false);
+                if (OnceComp) break;
+                OnceComp = true;
+                prefs.SetInt(ProgressRecords.Coins, Calc.Add(prefs.GetInt(ProgressRecords.Coins), Calc.Mul(10, level)));
+                prefs.SetInt(ProgressRecords.Diamond, Calc.Add(prefs.GetInt(ProgressRecords.Diamond), Calc.Mul(3, level)));
+                break;
+            case 2:
+                HideAllPanels();
+                ShowPanel(PausePanel, true);
+                SetActive(TouchControlsPanel, false);
+                Time.TimeScale = 0f;
+                break;
+            case 3:
+                World.Scenes.LoadSceneAsync(World.Scenes.ActiveName);
+                break;
+            case 4:
+                World.Scenes.LoadSceneAsync(SceneNames.MainMenu);
+                break;
+            case 5:
+                HideAllPanels();
+                Time.TimeScale = 1f;
+                ShowPanel(PlayPanel, true);
+                SetActive(TouchControlsPanel, true);
+                break;
+            case 6:
+                NextLevel();
+                break;
+            case 7:
+                Log.Info("LevelComplete");
+                ShowPanel(PlayPanel, false);
+                int current = prefs.GetInt(ProgressRecords.Level);
+                if (MsgToShowTextEnd.Exists())
+                {
+                    MsgToShowTextEnd.text = Entry(MsgToshowAtEnd, current, nameof(MsgToshowAtEnd)) ?? "";
+                    SetActive(MsgToShowTextEnd.Transform.Parent?.GameObject, true);
+                }
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Next level, except from the last one: there is no level to write, so the player goes back to
+    /// the menu with the level list open instead.
+    /// </summary>
+    private void NextLevel()
+    {
+        var prefs = World.Prefs;
+        int next = Calc.Add(prefs.GetInt(ProgressRecords.Level), 1);
+        if (AllLevel.Length > 0 && next >= AllLevel.Length)
+        {
+            Log.Info($"Level {next} does not exist; back to the level list");
+            prefs.SetInt(ProgressRecords.FromNext, ProgressRecords.Yes);
+            World.Scenes.LoadSceneAsync(SceneNames.MainMenu);
+            return;
+        }
+        prefs.SetInt(ProgressRecords.Level, next);
+        AllPanelsFun(3);
+    }
+
+    public void showMasgFun(int MsgIndex)
+    {
+        if (MsgToShowText.Exists()) MsgToShowText.text = Entry(MsgToshow, MsgIndex, nameof(MsgToshow)) ?? "";
+        SetActive(MsgToShowPanel, true);
+    }
+
+    public void openshowmsg() => showMasgFun(World.Prefs.GetInt(ProgressRecords.Level));
+
+    public void ExitPlayer()
+    {
+        var body = PlayerCarCurent.Exists() ? PlayerCarCurent.GetComponent<Rigidbody>() : null;
+        if (body is not null) body.constraints = RigidbodyConstraints.FreezeAll;
+        SetActive(CarCanvas, false);
+        SetActive(PlayerCanvas, true);
+        var cam = PlayerCamera.Exists() ? PlayerCamera.GetComponent<ARPGcameraC>() : null;
+        if (cam is not null && PlayerObj.Exists()) cam.target = PlayerObj.Transform;
+        if (PlayerObj.Exists())
+        {
+            if (PlayerCarCurent.Exists()) PlayerObj.Transform.Position = PlayerCarCurent.Transform.Position;
+            PlayerObj.SetActive(true);
+        }
+        Invoke(nameof(InvokeDelay), 2f);
+    }
+
+    /// <summary>Two seconds after leaving a vehicle its entry triggers work again.</summary>
+    public void InvokeDelay()
+    {
+        foreach (var trigger in AllCarEnterTrigger) SetActive(trigger, true);
+    }
+
+    public void FindCameraObj() => PlayerCamera = World.FindObjectOfType<ARPGcameraC>()?.GameObject;
+
+    public void JumpPanelanimationButtonFun()
+    {
+        if (StartAnimatorJump.Exists()) StartAnimatorJump.SetInteger("Aalllinone", 5);
+    }
+
+    public void DeathOccurOfEnemy() => Log.Info("deathoccurofenemy");
+
+    private void HideAllPanels()
+    {
+        foreach (var panel in GamePanels) SetActive(panel, false);
+    }
+
+    private void ShowPanel(int position, bool show)
+    {
+        if ((uint)position < (uint)GamePanels.Length) SetActive(GamePanels[position], show);
+    }
+
+    private static void SetActive(GameObject? go, bool active)
+    {
+        if (go.Exists()) go.SetActive(active);
+    }
+}
