@@ -52,8 +52,11 @@ internal sealed class RaylibAudio : IDisposable
     public RaylibAudio(GameWorld world)
     {
         this.world = world;
-        Raylib.InitAudioDevice();
-        ready = Raylib.IsAudioDeviceReady();
+        if (MayHaveDevice())
+        {
+            Raylib.InitAudioDevice();
+            ready = Raylib.IsAudioDeviceReady();
+        }
         if (!ready)
         {
             world.Log.Warning("No audio device: the game runs silent");
@@ -62,6 +65,20 @@ internal sealed class RaylibAudio : IDisposable
     }
 
     public bool Ready => ready;
+
+    /// <summary>
+    /// On Linux without sound hardware or a sound server (a build machine, a container) opening the
+    /// device only fills standard error with the sound library's complaints; don't try there.
+    /// </summary>
+    private static bool MayHaveDevice()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd").Any()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return !string.IsNullOrEmpty(runtime)
+            && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
+    }
 
     /// <summary>After the frame: starts new plays and keeps every voice in step with its source.</summary>
     public void Update()
