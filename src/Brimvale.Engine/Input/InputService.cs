@@ -242,14 +242,14 @@ public sealed class InputService
     public bool GetButtonDown(string name)
     {
         if (VirtualButtons.TryGetValue(name, out var keys)) { foreach (var k in keys) if (pressedThisFrame.Contains(k)) return true; return false; }
-        if (IsAxis(name)) return AxisKeys(name).Any(pressedThisFrame.Contains);
+        if (IsAxis(name)) return AnyIn(AxisKeys(name), pressedThisFrame);
         return GetKeyDown(name);
     }
 
     public bool GetButtonUp(string name)
     {
         if (VirtualButtons.TryGetValue(name, out var keys)) { foreach (var k in keys) if (releasedThisFrame.Contains(k)) return true; return false; }
-        if (IsAxis(name)) return AxisKeys(name).Any(releasedThisFrame.Contains);
+        if (IsAxis(name)) return AnyIn(AxisKeys(name), releasedThisFrame);
         return GetKeyUp(name);
     }
 
@@ -281,10 +281,19 @@ public sealed class InputService
 
     private static bool IsAxis(string name) => name is "Horizontal" or "Vertical" or "Mouse X" or "Mouse Y" or "Mouse ScrollWheel";
 
+    private static bool AnyIn(string[] keys, HashSet<string> set)
+    {
+        foreach (var k in keys) if (set.Contains(k)) return true;
+        return false;
+    }
+
+    private static readonly string[] HorizontalKeys = ["A", "D", "LeftArrow", "RightArrow"];
+    private static readonly string[] VerticalKeys = ["W", "S", "UpArrow", "DownArrow"];
+
     private static string[] AxisKeys(string name) => name switch
     {
-        "Horizontal" => ["A", "D", "LeftArrow", "RightArrow"],
-        "Vertical" => ["W", "S", "UpArrow", "DownArrow"],
+        "Horizontal" => HorizontalKeys,
+        "Vertical" => VerticalKeys,
         _ => [],
     };
 
