@@ -108,14 +108,7 @@ internal static class CourtyardScene
         var follow = main.GameObject.AddComponent<DemoFollow>();
         follow.target = hero.Transform;
 
-        var map = b.Camera("Minimap Camera", new Vector3(0f, 60f, -2f), new Vector3(90f, 0f, 0f), main: false);
-        map.orthographic = true;
-        map.orthographicSize = 17f;
-        map.rect = DemoOverlay.MinimapRect;
-        map.depth = 1f;
-        map.clearFlags = CameraClearFlags.SolidColor;
-        map.backgroundColor = DemoBuilder.Hex("#1E2A20");
-        map.cullingMask = ~(1 << DemoBuilder.LabelLayer);
+        var map = b.MinimapCamera(new Vector3(0f, 60f, -2f), 17f, DemoOverlay.MinimapRect, "#1E2A20");
         var mapFollow = map.GameObject.AddComponent<DemoFollow>();
         mapFollow.target = hero.Transform;
         mapFollow.offset = new Vector3(0f, 60f, 0f);

@@ -73,6 +73,20 @@ internal sealed class DemoBuilder(GameWorld world, List<GameObject> roots)
         return go.AddComponent<Camera>();
     }
 
+    /// <summary>A top-down orthographic camera drawn over the main view in a corner, without the labels.</summary>
+    public Camera MinimapCamera(Vector3 position, float size, RectF viewport, string background)
+    {
+        var map = Camera("Minimap Camera", position, new Vector3(90f, 0f, 0f), main: false);
+        map.orthographic = true;
+        map.orthographicSize = size;
+        map.rect = viewport;
+        map.depth = 1f;
+        map.clearFlags = CameraClearFlags.SolidColor;
+        map.backgroundColor = Hex(background);
+        map.cullingMask = ~(1 << LabelLayer);
+        return map;
+    }
+
     public Light Sun(Vector3 euler, Color color, float intensity)
     {
         var l = Root("Sun", Vector3.Zero, euler).AddComponent<Light>();

@@ -63,13 +63,6 @@ internal static class StressScene
         var orbit = b.Root("Camera Pivot", Vector3.Zero);
         main.GameObject.AddComponent<DemoOrbit>().pivot = orbit.Transform;
 
-        var map = b.Camera("Minimap Camera", new Vector3(0f, 80f, 0f), new Vector3(90f, 0f, 0f), main: false);
-        map.orthographic = true;
-        map.orthographicSize = 38f;
-        map.rect = DemoOverlay.StressMinimapRect;
-        map.depth = 1f;
-        map.clearFlags = CameraClearFlags.SolidColor;
-        map.backgroundColor = DemoBuilder.Hex("#1A2430");
-        map.cullingMask = ~(1 << DemoBuilder.LabelLayer);
+        b.MinimapCamera(new Vector3(0f, 80f, 0f), 38f, DemoOverlay.StressMinimapRect, "#1A2430");
     }
 }

@@ -47,7 +47,7 @@ public sealed class GamePlayHandler : Component
         Log.Info("Level" + level);
         CurrentLevelCompletionScore = Entry(GameCompletionScore, level, nameof(GameCompletionScore));
         var root = Entry(AllLevel, level, nameof(AllLevel));
-        if (root.Exists()) root.SetActive(true);
+        root.SetActiveIfExists(true);
 
         var start = World.Find(StartPointName);
         if (start is null) Log.Warning($"No active object named \"{StartPointName}\"; the player stays where it is");
@@ -85,7 +85,7 @@ public sealed class GamePlayHandler : Component
                 HideAllPanels();
                 ShowPanel(FailurePanel, true);
                 ShowPanel(PlayPanel, false);
-                SetActive(TouchControlsPanel, false);
+                TouchControlsPanel.SetActiveIfExists(false);
                 break;
             case 1:
                 HideAllPanels();
@@ -98,7 +98,7 @@ public sealed class GamePlayHandler : Component
                 }
                 Log.Info("after" + prefs.GetInt(ProgressRecords.ClearLevels) + "level" + prefs.GetInt(ProgressRecords.Level));
                 ShowPanel(PlayPanel, false);
-                SetActive(TouchControlsPanel, false);
+                TouchControlsPanel.SetActiveIfExists(false);
                 if (OnceComp) break;
                 OnceComp = true;
                 prefs.SetInt(ProgressRecords.Coins, Calc.Add(prefs.GetInt(ProgressRecords.Coins), Calc.Mul(10, level)));
@@ -107,7 +107,7 @@ public sealed class GamePlayHandler : Component
             case 2:
                 HideAllPanels();
                 ShowPanel(PausePanel, true);
-                SetActive(TouchControlsPanel, false);
+                TouchControlsPanel.SetActiveIfExists(false);
                 Time.TimeScale = 0f;
                 break;
             case 3:
@@ -120,7 +120,7 @@ public sealed class GamePlayHandler : Component
                 HideAllPanels();
                 Time.TimeScale = 1f;
                 ShowPanel(PlayPanel, true);
-                SetActive(TouchControlsPanel, true);
+                TouchControlsPanel.SetActiveIfExists(true);
                 break;
             case 6:
                 NextLevel();
@@ -132,7 +132,7 @@ public sealed class GamePlayHandler : Component
                 if (MsgToShowTextEnd.Exists())
                 {
                     MsgToShowTextEnd.text = Entry(MsgToshowAtEnd, current, nameof(MsgToshowAtEnd)) ?? "";
-                    SetActive(MsgToShowTextEnd.Transform.Parent?.GameObject, true);
+                    MsgToShowTextEnd.Transform.Parent?.GameObject.SetActiveIfExists(true);
                 }
                 break;
         }
@@ -160,7 +160,7 @@ public sealed class GamePlayHandler : Component
     public void showMasgFun(int MsgIndex)
     {
         if (MsgToShowText.Exists()) MsgToShowText.text = Entry(MsgToshow, MsgIndex, nameof(MsgToshow)) ?? "";
-        SetActive(MsgToShowPanel, true);
+        MsgToShowPanel.SetActiveIfExists(true);
     }
 
     public void openshowmsg() => showMasgFun(World.Prefs.GetInt(ProgressRecords.Level));
@@ -169,8 +169,8 @@ public sealed class GamePlayHandler : Component
     {
         var body = PlayerCarCurent.Exists() ? PlayerCarCurent.GetComponent<Rigidbody>() : null;
         if (body is not null) body.constraints = RigidbodyConstraints.FreezeAll;
-        SetActive(CarCanvas, false);
-        SetActive(PlayerCanvas, true);
+        CarCanvas.SetActiveIfExists(false);
+        PlayerCanvas.SetActiveIfExists(true);
         var cam = PlayerCamera.Exists() ? PlayerCamera.GetComponent<ARPGcameraC>() : null;
         if (cam is not null && PlayerObj.Exists()) cam.target = PlayerObj.Transform;
         if (PlayerObj.Exists())
@@ -184,7 +184,7 @@ public sealed class GamePlayHandler : Component
     /// <summary>Two seconds after leaving a vehicle its entry triggers work again.</summary>
     public void InvokeDelay()
     {
-        foreach (var trigger in AllCarEnterTrigger) SetActive(trigger, true);
+        foreach (var trigger in AllCarEnterTrigger) trigger.SetActiveIfExists(true);
     }
 
     public void FindCameraObj() => PlayerCamera = World.FindObjectOfType<ARPGcameraC>()?.GameObject;
@@ -198,16 +198,12 @@ public sealed class GamePlayHandler : Component
 
     private void HideAllPanels()
     {
-        foreach (var panel in GamePanels) SetActive(panel, false);
+        foreach (var panel in GamePanels) panel.SetActiveIfExists(false);
     }
 
     private void ShowPanel(int position, bool show)
     {
-        if ((uint)position < (uint)GamePanels.Length) SetActive(GamePanels[position], show);
+        if ((uint)position < (uint)GamePanels.Length) GamePanels[position].SetActiveIfExists(show);
     }
 
-    private static void SetActive(GameObject? go, bool active)
-    {
-        if (go.Exists()) go.SetActive(active);
-    }
 }

@@ -38,7 +38,7 @@ public sealed class MainMenuAll : Component
         if (!prefs.HasKey(ProgressRecords.ClearLevels))
         {
             prefs.SetInt(ProgressRecords.ClearLevels, 1);
-            SetActive(PrivacyPanel, true);
+            PrivacyPanel.SetActiveIfExists(true);
         }
         prefs.SetInt(ProgressRecords.Unlocked(0), ProgressRecords.Yes);
         ClearUpto = prefs.GetInt(ProgressRecords.ClearLevels);
@@ -86,8 +86,8 @@ public sealed class MainMenuAll : Component
         RefreshCounters();
         if (prefs.GetInt(ProgressRecords.FromNext) == ProgressRecords.Yes)
         {
-            SetActive(MainMenuMainPanel, false);
-            SetActive(LevelSelectionPanel, true);
+            MainMenuMainPanel.SetActiveIfExists(false);
+            LevelSelectionPanel.SetActiveIfExists(true);
             prefs.SetInt(ProgressRecords.FromNext, 1);
         }
         Invoke(nameof(TutorialAchivvmnt), 2f);
@@ -105,21 +105,21 @@ public sealed class MainMenuAll : Component
         {
             if (image is not null) image.sprite = LevelNowSprite;
             button.interactable = true;
-            SetActive(Child(go, 2), false);
+            Child(go, 2).SetActiveIfExists(false);
             return;
         }
         if (image is not null) image.sprite = LevelUnlockedSprite;
-        SetActive(Child(go, 2), false);
+        Child(go, 2).SetActiveIfExists(false);
         int stars = World.Prefs.GetInt(ProgressRecords.Star(p));
         var group = Child(go, 1);
         if (group is not null)
         {
-            SetActive(Child(group, 0), true);
-            if (stars != 1) SetActive(Child(group, 1), true);
-            if (stars != 1 && stars != 2) SetActive(Child(group, 2), true);
+            Child(group, 0).SetActiveIfExists(true);
+            if (stars != 1) Child(group, 1).SetActiveIfExists(true);
+            if (stars != 1 && stars != 2) Child(group, 2).SetActiveIfExists(true);
         }
         button.interactable = true;
-        SetActive(group, true);
+        group.SetActiveIfExists(true);
     }
 
     /// <summary>The music plays on the splash object, which survives loads; a menu started on its own has none.</summary>
@@ -136,8 +136,8 @@ public sealed class MainMenuAll : Component
         {
             case "MainMenuMainPanel":
                 HidePanels();
-                SetActive(Loading, false);
-                SetActive(MainMenuMainPanel, true);
+                Loading.SetActiveIfExists(false);
+                MainMenuMainPanel.SetActiveIfExists(true);
                 break;
             case "SettingPanel": ShowAlone(SettingPanel); break;
             case "ExitPanel": ShowAlone(ExitPanel); break;
@@ -175,8 +175,8 @@ public sealed class MainMenuAll : Component
     private void NextScene()
     {
         World.Prefs.SetInt(ProgressRecords.SelectedIndex, CharIndex);
-        SetActive(Loading, true);
-        SetActive(CarSelectionPanel, false);
+        Loading.SetActiveIfExists(true);
+        CarSelectionPanel.SetActiveIfExists(false);
         World.Scenes.LoadSceneAsync(SceneNames.GamePlay);
     }
 
@@ -188,19 +188,19 @@ public sealed class MainMenuAll : Component
 
     private void HidePanels()
     {
-        SetActive(MainMenuMainPanel, false);
-        SetActive(ExitPanel, false);
-        SetActive(SettingPanel, false);
-        SetActive(PrivacyPanel, false);
-        SetActive(LevelSelectionPanel, false);
-        SetActive(CarSelectionPanel, false);
+        MainMenuMainPanel.SetActiveIfExists(false);
+        ExitPanel.SetActiveIfExists(false);
+        SettingPanel.SetActiveIfExists(false);
+        PrivacyPanel.SetActiveIfExists(false);
+        LevelSelectionPanel.SetActiveIfExists(false);
+        CarSelectionPanel.SetActiveIfExists(false);
     }
 
     private void ShowAlone(GameObject? panel)
     {
         HidePanels();
-        SetActive(panel, true);
-        SetActive(Loading, false);
+        panel.SetActiveIfExists(true);
+        Loading.SetActiveIfExists(false);
     }
 
     private void RefreshCounters()
@@ -227,10 +227,6 @@ public sealed class MainMenuAll : Component
     private static GameObject? Child(GameObject go, int index)
         => index < go.Transform.ChildCount ? go.Transform.GetChild(index).GameObject : null;
 
-    private static void SetActive(GameObject? go, bool active)
-    {
-        if (go.Exists()) go.SetActive(active);
-    }
 
     private static string Decimal(int v) => v.ToString(CultureInfo.InvariantCulture);
 }

@@ -12,7 +12,7 @@ public sealed class TurnOffMainandOnOther : Component
 
     public void OpenTurnAndOff()
     {
-        foreach (var go in TurnOn) if (go.Exists()) go.SetActive(true);
-        foreach (var go in TurnOff) if (go.Exists()) go.SetActive(false);
+        foreach (var go in TurnOn) go.SetActiveIfExists(true);
+        foreach (var go in TurnOff) go.SetActiveIfExists(false);
     }
 }

@@ -37,6 +37,6 @@ public sealed class TutorialGuide : Component
     {
         page = index;
         for (int i = 0; i < pages.Length; i++)
-            if (pages[i].Exists()) pages[i]!.SetActive(i == index);
+            pages[i].SetActiveIfExists(i == index);
     }
 }
