@@ -69,7 +69,7 @@ internal sealed class DemoBuilder(GameWorld world, List<GameObject> roots)
     public Camera Camera(string name, Vector3 position, Vector3 euler, bool main)
     {
         var go = Root(name, position, euler);
-        if (main) go.Tag = Engine.Camera.MainCameraTag;
+        if (main) go.Tag = Engine.Rendering.Camera.MainCameraTag;
         return go.AddComponent<Camera>();
     }
 

@@ -67,7 +67,7 @@ internal sealed class FrameInstances
         Add(ShapeMeshes.Part(s.shape), s.material, transparent, layer, size, Vector3.Zero, world, color);
     }
 
-    private void Add(int part, Material? material, bool transparent, int layer, Vector3 scale, Vector3 offset, in Matrix4x4 world, Engine.Color color)
+    private void Add(int part, Material? material, bool transparent, int layer, Vector3 scale, Vector3 offset, in Matrix4x4 world, Engine.Rendering.Color color)
     {
         // Unit mesh → shape size → placed in the object → the object's world pose → raylib space.
         var m = RlConvert.ToRlModel(Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(offset) * world);

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Brimvale.Engine;
 using Raylib_cs;
-using Material = Brimvale.Engine.Material;
+using Material = Brimvale.Engine.Rendering.Material;
 
 namespace Brimvale.Desktop.Rendering;
 

@@ -16,7 +16,7 @@ internal static class QuadWriter
         return new Raylib_cs.Color((byte)(c.R * a / 255), (byte)(c.G * a / 255), (byte)(c.B * a / 255), (byte)a);
     }
 
-    public static Raylib_cs.Color Premultiply(Engine.Color c) => Premultiply(RlConvert.ToRl(c));
+    public static Raylib_cs.Color Premultiply(Engine.Rendering.Color c) => Premultiply(RlConvert.ToRl(c));
 
     /// <summary>An axis-aligned quad; the colour is used as given.</summary>
     public static void Quad(uint texture, float x0, float y0, float x1, float y1, Vector2 uv0, Vector2 uv1, Raylib_cs.Color color, float slantTop = 0f, float slantBottom = 0f)

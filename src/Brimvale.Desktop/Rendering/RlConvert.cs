@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using EColor = Brimvale.Engine.Color;
+using EColor = Brimvale.Engine.Rendering.Color;
 
 namespace Brimvale.Desktop.Rendering;
 
@@ -44,5 +44,5 @@ internal static class RlConvert
         model.M44 = c.A;
     }
 
-    public static Rectangle ToRl(Brimvale.Engine.RectF r) => new(r.X, r.Y, r.Width, r.Height);
+    public static Rectangle ToRl(Brimvale.Engine.Rendering.RectF r) => new(r.X, r.Y, r.Width, r.Height);
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brimvale.Engine;
 using Raylib_cs;
-using EColor = Brimvale.Engine.Color;
+using EColor = Brimvale.Engine.Rendering.Color;
 
 namespace Brimvale.Desktop.Rendering;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Brimvale.Engine;
-using EColor = Brimvale.Engine.Color;
+using EColor = Brimvale.Engine.Rendering.Color;
 
 namespace Brimvale.Desktop.Rendering;
 

@@ -220,7 +220,7 @@ internal sealed class UiAtlas : IDisposable
         bakesThisFrame++;
         BeginBake();
         var r = new RectF(slot.X + Pad, slot.Y + Pad, w, h);
-        tess.Build(r, sprite, Engine.Color.White);
+        tess.Build(r, sprite, Engine.Rendering.Color.White);
         // Never sample the atlas while drawing into it: plain shapes use raylib's white texture.
         QuadWriter.Triangles(tess.Triangles, Rlgl.GetTextureIdDefault(), new Vector2(0.5f, 0.5f), premultiply: false);
         bool complete = true;

@@ -91,7 +91,7 @@ public sealed class AssetReader
     public Color? OptionalColor(string key)
     {
         if (Element(key) is not { } v || v.ValueKind == JsonValueKind.Null) return null;
-        if (v.ValueKind == JsonValueKind.String && Engine.Color.TryParse(v.GetString(), out var c)) return c;
+        if (v.ValueKind == JsonValueKind.String && Rendering.Color.TryParse(v.GetString(), out var c)) return c;
         Error(key, JsonText.Expected("a colour \"#RRGGBB\" or \"#RRGGBBAA\"", v));
         return null;
     }

@@ -1,6 +1,6 @@
 using Brimvale.Engine.Physics;
 
-namespace Brimvale.Engine;
+namespace Brimvale.Engine.Core;
 
 /// <summary>
 /// Contact hooks, called by <see cref="PhysicsWorld"/> after each physics step on every component

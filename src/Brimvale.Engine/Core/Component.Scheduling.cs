@@ -2,7 +2,7 @@ using System.Collections;
 using Brimvale.Engine.Messaging;
 using Brimvale.Engine.Routines;
 
-namespace Brimvale.Engine;
+namespace Brimvale.Engine.Core;
 
 public abstract partial class Component
 {

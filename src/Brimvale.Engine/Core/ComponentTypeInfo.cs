@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Brimvale.Engine;
+namespace Brimvale.Engine.Core;
 
 /// <summary>Which per-frame hooks a component type overrides, so the frame loop skips the rest.</summary>
 internal sealed class ComponentTypeInfo

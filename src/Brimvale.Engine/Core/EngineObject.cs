@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 
-namespace Brimvale.Engine;
+namespace Brimvale.Engine.Core;
 
 /// <summary>
 /// Base of everything the world can destroy (objects and components).

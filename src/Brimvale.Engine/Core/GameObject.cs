@@ -1,4 +1,4 @@
-namespace Brimvale.Engine;
+namespace Brimvale.Engine.Core;
 
 /// <summary>
 /// A node of a scene: name, tag, layer, active flag, a transform (which holds parent and children)

@@ -5,7 +5,7 @@ using Brimvale.Engine.Prefs;
 using Brimvale.Engine.Routines;
 using Brimvale.Engine.Timing;
 
-namespace Brimvale.Engine;
+namespace Brimvale.Engine.Core;
 
 /// <summary>
 /// The running game: every run-wide service lives here, never in static fields, so that several

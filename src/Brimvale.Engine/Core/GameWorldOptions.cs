@@ -1,4 +1,4 @@
-namespace Brimvale.Engine;
+namespace Brimvale.Engine.Core;
 
 public sealed class GameWorldOptions
 {

@@ -1,4 +1,4 @@
-namespace Brimvale.Engine;
+namespace Brimvale.Engine.Core;
 
 /// <summary>
 /// Carries out activation, enabling, deferred starts, per-frame hook lists and deferred destruction.

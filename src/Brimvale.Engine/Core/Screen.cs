@@ -1,4 +1,4 @@
-namespace Brimvale.Engine;
+namespace Brimvale.Engine.Core;
 
 /// <summary>The window's size in pixels, written by the host.</summary>
 public sealed class ScreenInfo

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brimvale.Engine;
+namespace Brimvale.Engine.Core;
 
 /// <summary>
 /// Position, rotation and scale of an object relative to its parent, plus the parent and the ordered

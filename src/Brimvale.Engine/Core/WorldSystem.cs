@@ -1,4 +1,4 @@
-namespace Brimvale.Engine;
+namespace Brimvale.Engine.Core;
 
 /// <summary>
 /// An engine service that takes part in the frame (physics, animation, navigation, audio, UI).

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brimvale.Engine;
+namespace Brimvale.Engine.Mathx;
 
 /// <summary>
 /// Arithmetic every gameplay rule shares: 32-bit integers that wrap and divide toward zero,

@@ -1,4 +1,4 @@
-namespace Brimvale.Engine;
+namespace Brimvale.Engine.Mathx;
 
 /// <summary>The world's one random source; seed it for repeatable runs and tests.</summary>
 public sealed class GameRandom

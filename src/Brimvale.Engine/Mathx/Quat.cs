@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brimvale.Engine;
+namespace Brimvale.Engine.Mathx;
 
 /// <summary>
 /// Rotation helpers. The world is left-handed with +X right, +Y up and +Z forward; a positive

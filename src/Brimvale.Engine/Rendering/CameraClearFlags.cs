@@ -1,4 +1,4 @@
-namespace Brimvale.Engine;
+namespace Brimvale.Engine.Rendering;
 
 /// <summary>What a camera paints before drawing its view.</summary>
 public enum CameraClearFlags

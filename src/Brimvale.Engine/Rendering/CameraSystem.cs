@@ -1,4 +1,4 @@
-namespace Brimvale.Engine;
+namespace Brimvale.Engine.Rendering;
 
 /// <summary>The world's enabled cameras: the main camera and the order they draw in.</summary>
 public sealed class CameraSystem : WorldSystem

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Brimvale.Engine;
+namespace Brimvale.Engine.Rendering;
 
 /// <summary>An RGBA colour with 0..1 channels. Content writes colours as "#RRGGBB" or "#RRGGBBAA".</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)

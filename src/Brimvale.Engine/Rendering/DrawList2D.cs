@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brimvale.Engine;
+namespace Brimvale.Engine.Rendering;
 
 /// <summary>A rectangle in screen pixels with the origin at the top left, y down.</summary>
 public readonly record struct RectF(float X, float Y, float Width, float Height)

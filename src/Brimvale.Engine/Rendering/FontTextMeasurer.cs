@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brimvale.Engine;
+namespace Brimvale.Engine.Rendering;
 
 /// <summary>Measures text with the metrics of real font files (regular, and bold when there is one).</summary>
 public sealed class FontTextMeasurer(TrueTypeMetrics regular, TrueTypeMetrics? bold = null) : ITextMeasurer

@@ -1,4 +1,4 @@
-namespace Brimvale.Engine;
+namespace Brimvale.Engine.Rendering;
 
 /// <summary>
 /// A world system that draws a 2D layer over the 3D view (canvas UI, immediate-mode GUI, toasts).

@@ -1,4 +1,4 @@
-namespace Brimvale.Engine;
+namespace Brimvale.Engine.Rendering;
 
 /// <summary>A surface look shared by many shape renderers (content/materials/NAME.json).</summary>
 public sealed class Material

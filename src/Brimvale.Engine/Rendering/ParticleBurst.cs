@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brimvale.Engine;
+namespace Brimvale.Engine.Rendering;
 
 /// <summary>
 /// A burst of small glowing particles for hits, casts and splashes: <see cref="Play"/> throws

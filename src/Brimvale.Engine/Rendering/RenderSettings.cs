@@ -1,4 +1,4 @@
-namespace Brimvale.Engine;
+namespace Brimvale.Engine.Rendering;
 
 /// <summary>
 /// The look of the world as a whole: ambient light, fog and sky. One per world

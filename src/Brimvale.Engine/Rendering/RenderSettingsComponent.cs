@@ -1,4 +1,4 @@
-namespace Brimvale.Engine;
+namespace Brimvale.Engine.Rendering;
 
 /// <summary>Placed in a scene, it sets the world's <see cref="RenderSettings"/> when the scene loads (on Awake).</summary>
 public sealed class RenderSettingsComponent : Component

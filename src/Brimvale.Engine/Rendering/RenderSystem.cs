@@ -1,4 +1,4 @@
-namespace Brimvale.Engine;
+namespace Brimvale.Engine.Rendering;
 
 /// <summary>
 /// Everything that is drawn in 3D: the enabled shape renderers, lights, particle bursts and world

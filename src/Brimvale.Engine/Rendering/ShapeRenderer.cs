@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brimvale.Engine;
+namespace Brimvale.Engine.Rendering;
 
 public enum ShapeKind
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brimvale.Engine;
+namespace Brimvale.Engine.Rendering;
 
 /// <summary>Measures text for layout; the desktop host plugs in its real font.</summary>
 public interface ITextMeasurer

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Brimvale.Engine;
+namespace Brimvale.Engine.Rendering;
 
 /// <summary>
 /// A text label that floats at its object's position plus <see cref="offset"/> and always faces the

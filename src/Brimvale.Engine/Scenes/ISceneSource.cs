@@ -1,4 +1,4 @@
-namespace Brimvale.Engine;
+namespace Brimvale.Engine.Scenes;
 
 /// <summary>
 /// Builds the objects of a scene by name. The roots it returns are detached (see

@@ -1,4 +1,4 @@
-namespace Brimvale.Engine;
+namespace Brimvale.Engine.Scenes;
 
 /// <summary>A loaded scene: its name, build index and root objects in the order they were added.</summary>
 public sealed class Scene

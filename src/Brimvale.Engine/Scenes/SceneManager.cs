@@ -1,4 +1,4 @@
-namespace Brimvale.Engine;
+namespace Brimvale.Engine.Scenes;
 
 /// <summary>
 /// The build list and scene loading. A load replaces the active scene at the end of the frame in
