@@ -19,6 +19,10 @@ public sealed class GameObject : EngineObject
     internal bool survivesLoads;
     internal readonly List<Component> components = new(2);
     internal int routineCount;
+    internal int rootSlot = -1;     // position in the scene's root list (roots only)
+    internal int tagGen;            // odd while in the tag index
+    internal string? indexedTag;    // the tag it is indexed under
+    private string tag = "Untagged";
 
     internal GameObject(GameWorld world, string name)
     {
@@ -36,7 +40,17 @@ public sealed class GameObject : EngineObject
         set => name = value ?? "";
     }
 
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            value ??= "Untagged";
+            if (tag == value) return;
+            tag = value;
+            if ((tagGen & 1) == 1) World.Lifecycle.Retag(this);
+        }
+    }
 
     /// <summary>Physics and camera layer, 0 to 31.</summary>
     public int Layer

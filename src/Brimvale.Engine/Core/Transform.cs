@@ -13,6 +13,7 @@ public sealed class Transform
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
     internal readonly List<Transform> children = new();
+    internal long orderStamp; // increases with each join of a child or root list: sibling order
 
     internal Transform(GameObject owner) { GameObject = owner; }
 
@@ -181,6 +182,7 @@ public sealed class Transform
         Parent = parent;
         if (parent is not null)
         {
+            orderStamp = GameObject.World.Lifecycle.NextStamp();
             parent.children.Add(this);
             GameObject.scene = null;
         }
