@@ -23,6 +23,7 @@ public abstract partial class Component : EngineObject
     internal int attachIndex;
     internal int hookGen; // odd while in the per-frame hook lists
     internal int typeGen; // odd while in the type index
+    internal int pendingInvokes; // delayed calls waiting (so cancelling none costs nothing)
 
     public GameObject GameObject { get; internal set; } = null!;
     public Transform Transform => GameObject.Transform;

@@ -199,6 +199,26 @@ public sealed class GameObject : EngineObject
     public void SendMessage(string method, object? arg, SendOptions options = SendOptions.DontRequireReceiver)
         => World.Messages.Send(this, method, new Messaging.MessageArg(arg), options, broadcast: false);
 
+    // Typed overloads: an int, float, string or bool argument travels unboxed (no allocation).
+    public void SendMessage(string method, int arg, SendOptions options = SendOptions.DontRequireReceiver)
+        => World.Messages.Send(this, method, new Messaging.MessageArg(arg), options, broadcast: false);
+
+    public void SendMessage(string method, float arg, SendOptions options = SendOptions.DontRequireReceiver)
+        => World.Messages.Send(this, method, new Messaging.MessageArg(arg), options, broadcast: false);
+
+    public void SendMessage(string method, string? arg, SendOptions options = SendOptions.DontRequireReceiver)
+        => World.Messages.Send(this, method, new Messaging.MessageArg(arg), options, broadcast: false);
+
+    public void SendMessage(string method, bool arg, SendOptions options = SendOptions.DontRequireReceiver)
+        => World.Messages.Send(this, method, new Messaging.MessageArg(arg), options, broadcast: false);
+
+    /// <summary>Sends a prepared argument (or <see cref="Messaging.MessageArg.None"/>).</summary>
+    public void SendMessage(string method, Messaging.MessageArg arg, SendOptions options = SendOptions.DontRequireReceiver)
+        => World.Messages.Send(this, method, arg, options, broadcast: false);
+
+    public void BroadcastMessage(string method, Messaging.MessageArg arg, SendOptions options = SendOptions.DontRequireReceiver)
+        => World.Messages.Send(this, method, arg, options, broadcast: true);
+
     public void BroadcastMessage(string method, SendOptions options = SendOptions.DontRequireReceiver)
         => World.Messages.Send(this, method, Messaging.MessageArg.None, options, broadcast: true);
 
