@@ -22,6 +22,8 @@ internal sealed class RaylibInput
     private readonly bool[] keyDown = new bool[KeyMap.Keys.Length];
     private readonly bool[] mouseDown = new bool[KeyMap.MouseButtons.Length];
     private readonly bool[] padDown = new bool[KeyMap.PadButtons.Length];
+    // Keys held when the console let go of the keyboard: the game sees them only once they come up.
+    private readonly bool[] swallowed = new bool[KeyMap.Keys.Length];
     private readonly StringBuilder typed = new();
     private readonly HashSet<int> tapped = new();
     private Vector2 lastPointer = new(float.NaN, float.NaN);
@@ -42,6 +44,11 @@ internal sealed class RaylibInput
         for (int i = 0; i < KeyMap.Keys.Length; i++)
         {
             var (key, name) = KeyMap.Keys[i];
+            if (swallowed[i])
+            {
+                if (Raylib.IsKeyDown(key)) continue;
+                swallowed[i] = false;
+            }
             Edge(input, name, ref keyDown[i], Raylib.IsKeyDown(key), Raylib.IsKeyPressed(key) || tapped.Contains((int)key), frame);
         }
         for (int i = 0; i < KeyMap.MouseButtons.Length; i++)
@@ -127,6 +134,30 @@ internal sealed class RaylibInput
             Recorder?.Key(frame, name, true);
             Recorder?.Key(frame, name, false);
         }
+    }
+
+    /// <summary>
+    /// A frame in which the game gets no keys (the designer console is open): whatever was held is
+    /// let go (and recorded so), and what was typed stays with the console.
+    /// </summary>
+    public void Withhold(GameWorld world, int frame)
+    {
+        var input = world.Input;
+        input.ScreenHeight = world.Screen.Height;
+        for (int i = 0; i < KeyMap.Keys.Length; i++)
+        {
+            Edge(input, KeyMap.Keys[i].Name, ref keyDown[i], false, false, frame);
+            swallowed[i] = Raylib.IsKeyDown(KeyMap.Keys[i].Key);
+        }
+        for (int i = 0; i < KeyMap.MouseButtons.Length; i++) Edge(input, KeyMap.MouseButtons[i].Name, ref mouseDown[i], false, false, frame);
+        for (int i = 0; i < KeyMap.PadButtons.Length; i++) Edge(input, KeyMap.PadButtons[i].Name, ref padDown[i], false, false, frame);
+        if (lastStick != Vector2.Zero)
+        {
+            lastStick = Vector2.Zero;
+            input.SetStick(Vector2.Zero);
+            Recorder?.Stick(frame, Vector2.Zero);
+        }
+        Recorder?.EndFrame();
     }
 
     /// <summary>Forgets what it last saw, so keys still held are fed as new presses (a script handing over).</summary>
