@@ -1,4 +1,5 @@
 using System.Text;
+using Brimvale.Desktop.Input;
 using Brimvale.Desktop.Rendering;
 using Brimvale.Engine;
 using Brimvale.Engine.Automation;
@@ -19,14 +20,16 @@ internal sealed class DesignerConsoleOverlay : IDisposable
 
     private readonly GameWorld world;
     private readonly ConsoleCommands commands;
+    private readonly RaylibInput keys;
     private readonly RecentLogSink recent = new(200);
     private readonly TextDrawer text;
     private readonly StringBuilder line = new();
     private readonly List<string> history = new();
     private int recall = -1;
 
-    public DesignerConsoleOverlay(GameWorld world, ConsoleCommands commands, FontLibrary fonts)
+    public DesignerConsoleOverlay(GameWorld world, ConsoleCommands commands, FontLibrary fonts, RaylibInput keys)
     {
+        this.keys = keys;
         this.world = world;
         this.commands = commands;
         text = new TextDrawer(fonts);
@@ -38,7 +41,7 @@ internal sealed class DesignerConsoleOverlay : IDisposable
     /// <summary>Call once a frame before the game's input is fed; true while the console has the keyboard.</summary>
     public bool Update()
     {
-        bool toggle = Raylib.IsKeyPressed(KeyboardKey.Grave);
+        bool toggle = keys.WasPressed(KeyboardKey.Grave);
         if (!IsOpen)
         {
             if (!toggle) return false;
@@ -46,7 +49,7 @@ internal sealed class DesignerConsoleOverlay : IDisposable
             Drain(); // the ` that opened it is not typed anywhere
             return true;
         }
-        if (toggle || Raylib.IsKeyPressed(KeyboardKey.Escape))
+        if (toggle || keys.WasPressed(KeyboardKey.Escape))
         {
             IsOpen = false;
             Drain();
@@ -60,23 +63,22 @@ internal sealed class DesignerConsoleOverlay : IDisposable
     {
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c >= 32 && c != 127 && c != '`' && Rune.IsValid(c)) line.Append(new Rune(c).ToString());
-        while (Raylib.GetKeyPressed() != 0) { } // the queue would otherwise reach the game as taps later
         if (Pressed(KeyboardKey.Backspace) && line.Length > 0)
         {
             int cut = line.Length - 1;
             if (cut > 0 && char.IsLowSurrogate(line[cut])) cut--;
             line.Length = cut;
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Up) && history.Count > 0) Recall(recall < 0 ? history.Count - 1 : Math.Max(0, recall - 1));
-        if (Raylib.IsKeyPressed(KeyboardKey.Down) && recall >= 0)
+        if (keys.WasPressed(KeyboardKey.Up) && history.Count > 0) Recall(recall < 0 ? history.Count - 1 : Math.Max(0, recall - 1));
+        if (keys.WasPressed(KeyboardKey.Down) && recall >= 0)
         {
             if (recall + 1 < history.Count) Recall(recall + 1);
             else { recall = -1; line.Clear(); }
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) Submit();
+        if (keys.WasPressed(KeyboardKey.Enter) || keys.WasPressed(KeyboardKey.KpEnter)) Submit();
     }
 
-    private static bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
+    private bool Pressed(KeyboardKey key) => keys.WasPressed(key) || Raylib.IsKeyPressedRepeat(key);
 
     private void Recall(int index)
     {
@@ -95,10 +97,10 @@ internal sealed class DesignerConsoleOverlay : IDisposable
         commands.RunTyped(world, typed);
     }
 
+    /// <summary>Characters typed with the toggle key stay out of the line and out of the game.</summary>
     private static void Drain()
     {
         while (Raylib.GetCharPressed() != 0) { }
-        while (Raylib.GetKeyPressed() != 0) { }
     }
 
     /// <summary>Draws the panel over the frame (inside BeginDrawing).</summary>

@@ -53,7 +53,7 @@ internal static class WindowHost
         using var audio = new RaylibAudio(world);
         var input = new RaylibInput { Recorder = recorder };
         var commands = script?.Commands ?? new ConsoleCommands();
-        using var console = new DesignerConsoleOverlay(world, commands, fonts);
+        using var console = new DesignerConsoleOverlay(world, commands, fonts, input);
         var shots = new List<string>();
         if (script is not null) script.Screenshot = shots.Add;
 

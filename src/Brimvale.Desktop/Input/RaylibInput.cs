@@ -26,6 +26,7 @@ internal sealed class RaylibInput
     private readonly bool[] swallowed = new bool[KeyMap.Keys.Length];
     private readonly StringBuilder typed = new();
     private readonly HashSet<int> tapped = new();
+    private bool polled;
     private Vector2 lastPointer = new(float.NaN, float.NaN);
     private Vector2 lastStick;
     private CursorLockMode appliedLock = CursorLockMode.None;
@@ -38,9 +39,7 @@ internal sealed class RaylibInput
         var input = world.Input;
         input.ScreenHeight = world.Screen.Height;
 
-        // Raylib queues every key press, so a tap that went down and up between two frames is still seen.
-        tapped.Clear();
-        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) tapped.Add(k);
+        PollTaps();
         for (int i = 0; i < KeyMap.Keys.Length; i++)
         {
             var (key, name) = KeyMap.Keys[i];
@@ -85,6 +84,26 @@ internal sealed class RaylibInput
 
         FeedPad(input, frame);
         Recorder?.EndFrame();
+        polled = false;
+    }
+
+    /// <summary>
+    /// True when the key went down since the last frame, also for a tap that went down and up
+    /// between two frames (raylib's own "pressed" misses those). Valid until this frame's feed.
+    /// </summary>
+    public bool WasPressed(KeyboardKey key)
+    {
+        PollTaps();
+        return Raylib.IsKeyPressed(key) || tapped.Contains((int)key);
+    }
+
+    // Raylib queues every key press, so a tap that went down and up between two frames is still seen.
+    private void PollTaps()
+    {
+        if (polled) return;
+        polled = true;
+        tapped.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) tapped.Add(k);
     }
 
     private void FeedPad(InputService input, int frame)
@@ -158,6 +177,7 @@ internal sealed class RaylibInput
             Recorder?.Stick(frame, Vector2.Zero);
         }
         Recorder?.EndFrame();
+        polled = false;
     }
 
     /// <summary>Forgets what it last saw, so keys still held are fed as new presses (a script handing over).</summary>
@@ -171,6 +191,8 @@ internal sealed class RaylibInput
         // Characters and keys typed while a script played are not the person's input for the game.
         while (Raylib.GetCharPressed() != 0) { }
         while (Raylib.GetKeyPressed() != 0) { }
+        tapped.Clear();
+        polled = false;
     }
 
     /// <summary>Locks, frees, hides or shows the real cursor when the game asks.</summary>
