@@ -40,6 +40,7 @@ public sealed partial class InventoryC : Component
     public int bootsEquip;
     public int accessoryEquip;
     public GameObject?[] weapon = new GameObject?[1];
+    /// <summary>The database object; when unset, the scene's first one is found.</summary>
     public GameObject? database;
     public Template? fistPrefab;
     public int cash = 500;
@@ -62,6 +63,8 @@ public sealed partial class InventoryC : Component
         get
         {
             if (data.Exists()) return data;
+            // The player outlives scene loads; each scene brings its own database object.
+            if (!database.Exists()) database = World.FindObjectOfType<ItemDataC>()?.GameObject;
             data = database.Exists() ? database.GetComponent<ItemDataC>() : null;
             if (data is null && !reportedNoDatabase)
             {

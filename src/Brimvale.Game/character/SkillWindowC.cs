@@ -16,6 +16,7 @@ public sealed partial class SkillWindowC : Component
     public const int ShortcutCount = 8, ListSize = 30;
     public const float NoticeSeconds = 10.5f;
 
+    /// <summary>The database object; when unset, the scene's first one is found.</summary>
     public GameObject? database;
     public int[] skill = new int[ShortcutCount];
     public int[] skillListSlot = new int[ListSize];
@@ -49,6 +50,8 @@ public sealed partial class SkillWindowC : Component
         get
         {
             if (data.Exists()) return data;
+            // The player outlives scene loads; each scene brings its own database object.
+            if (!database.Exists()) database = World.FindObjectOfType<SkillDataC>()?.GameObject;
             data = database.Exists() ? database.GetComponent<SkillDataC>() : null;
             if (data is null && !reportedNoDatabase)
             {
