@@ -1,6 +1,8 @@
 using Brimvale.Engine;
 using Brimvale.Engine.Hosting;
 using Brimvale.Engine.Logging;
+using Brimvale.Engine.Animation;
+using Brimvale.Engine.Content;
 
 namespace Brimvale.Game.Tests.Items;
 
@@ -14,7 +16,7 @@ namespace Brimvale.Game.Tests.Items;
 /// </summary>
 internal sealed class ItemsWorld : IDisposable
 {
-    public ItemsWorld(Action<InventoryC>? setup = null, int seed = 1)
+    public ItemsWorld(Action<InventoryC>? setup = null, int seed = 1, Action<GameObject>? addToPlayer = null)
     {
         World = new GameWorld(new GameWorldOptions { Seed = seed, LogSinks = [Log] });
         Host = new HeadlessHost(World);
@@ -25,6 +27,7 @@ internal sealed class ItemsWorld : IDisposable
         var player = World.CreateObject("Player");
         player.Tag = "Player";
         Status = player.AddComponent<StatusC>();
+        addToPlayer?.Invoke(player);
         Inventory = player.AddComponent<InventoryC>();
         Inventory.database = dbObject;
         setup?.Invoke(Inventory);
@@ -57,14 +60,18 @@ internal sealed class ItemsWorld : IDisposable
         return list;
     }
 
+    public static readonly AnimationClip Jab = Clip("jab"), Slash1 = Clip("slash1"), Slash2 = Clip("slash2"), Chop = Clip("chop"), Shot = Clip("shot");
+
+    private static AnimationClip Clip(string name) => new(name, [], 0.5f);
+
     private static Equip[] MakeEquipment() =>
     [
-        new Equip { itemName = "Fists", attack = 0 },
-        new Equip { itemName = "Sword", attack = 10, weaponType = 1 },
-        new Equip { itemName = "Axe", attack = 15, weaponType = 2 },
+        new Equip { itemName = "Fists", attack = 0, attackCombo = [Jab], attackSpeed = 0.1f },
+        new Equip { itemName = "Sword", attack = 10, weaponType = 1, attackCombo = [Slash1, Slash2], attackSpeed = 0.18f, whileAttack = whileAtk.MeleeFwd },
+        new Equip { itemName = "Axe", attack = 15, weaponType = 2, attackCombo = [Chop], attackSpeed = 0.3f, attackDelay = 0.25f, whileAttack = whileAtk.Immobile },
         new Equip { itemName = "Plate", attack = 0, defense = 5, hpBonus = 20, EquipmentType = EqType.Armor },
         new Equip { itemName = "Leather", attack = 0, defense = 2, EquipmentType = EqType.Armor },
-        new Equip { itemName = "Bow", attack = 8, weaponType = 3, requireItemId = Arrows },
+        new Equip { itemName = "Bow", attack = 8, weaponType = 3, requireItemId = Arrows, attackCombo = [Shot], whileAttack = whileAtk.WalkFree },
         new Equip { itemName = "Boots", attack = 0, canDoubleJump = true, statusResist = new Resist(0, 0, 0, 10), EquipmentType = EqType.Boots },
         new Equip { itemName = "Ring", attack = 0, drainTouch = 3, mpReduce = 20, autoGuard = 5, EquipmentType = EqType.Accessory },
         new Equip { itemName = "Helm", attack = 0, magicDefense = 4, statusResist = new Resist(0, 0, 0, 5), EquipmentType = EqType.Headgear },
@@ -96,6 +103,25 @@ internal sealed class ItemsWorld : IDisposable
 
     /// <summary>16 different items (ids 5..20), the bag full.</summary>
     public const string FullBag = "5x1,6x1,7x1,8x1,9x1,10x1,11x1,12x1,13x1,14x1,15x1,16x1,17x1,18x1,19x1,20x1";
+
+    /// <summary>Loads a few templates (name, JSON) from a scratch content folder into this world.</summary>
+    public IReadOnlyDictionary<string, Template> Templates(params (string Name, string Json)[] templates)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "brimvale-items-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, "templates"));
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "scenes"));
+            File.WriteAllText(Path.Combine(dir, "build.json"), """{"scenes": ["Empty"]}""");
+            File.WriteAllText(Path.Combine(dir, "scenes", "Empty.json"), """{"objects": []}""");
+            foreach (var (name, json) in templates) File.WriteAllText(Path.Combine(dir, "templates", name + ".json"), json);
+            var library = new ContentLoader(dir, [typeof(InventoryC).Assembly]).Load(out var errors);
+            Assert.True(errors.Count == 0, string.Join("\n", errors));
+            World.UseContent(library);
+            return templates.ToDictionary(t => t.Name, t => library.GetTemplate(t.Name)!);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
 
     public void Dispose() => World.Dispose();
 }

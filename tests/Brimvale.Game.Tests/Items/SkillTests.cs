@@ -93,4 +93,57 @@ public class SkillTests
         w.Window.UpdateSkillLocks(slots);
         Assert.False(slots[2].locked);
     }
+
+    private static SkillsWorld WithBar(Action<SkillWindowC>? setup = null)
+        => new(setup, p => p.AddComponent<AttackTriggerC>());
+
+    [Fact]
+    public void Assigning_copies_the_record_into_the_bar_and_empties_the_old_shortcut()
+    {
+        using var w = WithBar(win => win.skillListSlot[0] = 5);
+        var bar = w.Player.GetComponent<AttackTriggerC>()!.skill;
+        var db = w.Data.skill[5];
+        db.multipleHit = [new SkillAdditionHit { castTime = 0.7f }];
+        bar[0].skillName = "kept";
+        w.Window.AssignSkill(0, 0);
+        Assert.Equal(5, bar[0].manaCost);
+        Assert.Equal(5, bar[0].coolDown);
+        Assert.Equal("kept", bar[0].skillName);                  // the name stays the bar's own
+        Assert.NotSame(db.multipleHit[0], bar[0].multipleHit[0]);  // fresh extra hits
+        Assert.Equal(0.7f, bar[0].multipleHit[0].castTime);
+
+        w.Window.AssignSkill(2, 0);
+        Assert.Equal(5, bar[2].manaCost);
+        Assert.Equal(0, bar[0].manaCost);
+        Assert.Equal(0, bar[0].coolDown);
+        Assert.Null(bar[0].skillPrefab);
+    }
+
+    [Fact]
+    public void A_shortcut_cooling_down_or_a_cast_refuses_assignment_and_a_moved_skill_keeps_its_cool_down()
+    {
+        using var w = WithBar(win => { win.skillListSlot[0] = 5; win.skillListSlot[1] = 6; win.skill[0] = 5; });
+        var atk = w.Player.GetComponent<AttackTriggerC>()!;
+        atk.skillCoolDown[1] = 3;
+        w.Window.AssignSkill(1, 1);
+        Assert.True(w.Log.Contains("This Skill is not Ready"));
+        Assert.Equal(0, w.Window.skill[1]);
+
+        atk.skillCoolDown[1] = 0;
+        atk.isCasting = true;
+        w.Log.Clear();
+        w.Window.AssignSkill(1, 1);
+        Assert.True(w.Log.Contains("This Skill is not Ready"));
+        atk.isCasting = false;
+
+        atk.skillCoolDown[0] = 4;                 // skill 5 cools down in shortcut 0 ...
+        atk.wait[0] = 0.5f;
+        w.Window.AssignSkill(3, 0);               // ... and is moved to shortcut 3
+        Assert.Equal([0, 0, 0, 5, 0, 0, 0, 0], w.Window.skill);
+        Assert.Equal(4, atk.skillCoolDown[3]);
+        Assert.Equal(0.5f, atk.wait[3]);
+        Assert.Equal(0, atk.skillCoolDown[0]);
+        w.Window.AssignSkill(0, 1);               // the emptied shortcut takes a new skill at once
+        Assert.Equal(6, w.Window.skill[0]);
+    }
 }
