@@ -131,7 +131,7 @@ internal static class WindowHost
             ScreenCapture.Save(options.ScreenshotFile, world.Log);
             Raylib.EndDrawing();
         }
-        return 0;
+        return ExitCodes.AfterRun(world, script);
     }
 
     /// <summary>Waits out the rest of a 60th of a second: sleeping, then spinning the last stretch.</summary>
