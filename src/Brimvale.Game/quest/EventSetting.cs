@@ -477,7 +477,7 @@ public sealed class EventSetting : Component
         var look = World.Shared<RenderSettings>();
         look.fogColor = colorVar;
         look.fogDensity = floatVar;
-        if (matVar is not null) look.skyColor = matVar.color;
+        if (matVar is not null) look.skyColor = matVar.Color;
     }
 
     public void SetLight()

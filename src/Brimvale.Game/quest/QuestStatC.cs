@@ -23,7 +23,7 @@ public sealed class QuestStatC : Component
 
     public QuestDataC? Data => questDataBase.Exists() ? questDataBase.GetComponent<QuestDataC>() : null;
 
-    protected override void Awake() => FitArrays();
+    protected override void Start() => FitArrays();
 
     /// <summary>
     /// Keeps the arrays usable whatever a save or content gave: never fewer than five slots (the
