@@ -24,6 +24,7 @@ public class ShippedDatabaseTests : DataFolderTest
             if (e.EquipmentType != EqType.Weapon) continue;
             Assert.NotNull(e.attackCombo[0]);
             Assert.NotNull(e.model);
+            Assert.NotNull(e.attackPrefab);       // else the last weapon's attack object would stay
             if (e.requireItemId == 0) continue;
             Assert.True(items.IsUsableId(e.requireItemId));
             Assert.True(items.usableItem[e.requireItemId].unusable);   // arrows are shot, never drunk
