@@ -206,6 +206,8 @@ public sealed class AttackTriggerC : Component
     protected override void Update()
     {
         var input = World.Input;
+        if (input.GetKeyDown("Mouse0"))
+            mouseDownOverUi = World.FindSystem<UiEventSystem>()?.IsPointerOverUi() ?? false;
         if (input.GetKeyDown("E")) Activator();
         CountDownSkills(Time.DeltaTime);
         UpdatePromptButton();
@@ -260,8 +262,6 @@ public sealed class AttackTriggerC : Component
     /// </summary>
     private bool Fire1Held(Brimvale.Engine.Input.InputService input)
     {
-        if (input.GetKeyDown("Mouse0"))
-            mouseDownOverUi = World.FindSystem<UiEventSystem>()?.IsPointerOverUi() ?? false;
         bool other = input.GetKey("Fire1") || input.GetKey("LeftControl") || input.GetKey("JoystickButton2");
         return other || (input.GetKey("Mouse0") && !mouseDownOverUi);
     }
