@@ -66,6 +66,7 @@ public sealed partial class SkillWindowC : Component
     {
         originalRect = windowRect;
         SanitizeIds();
+        EnsureBarCoversShortcuts();
         if (autoAssignSkill) AssignAllSkill();
     }
 
