@@ -22,8 +22,11 @@ internal sealed class RaylibInput
     private readonly bool[] keyDown = new bool[KeyMap.Keys.Length];
     private readonly bool[] mouseDown = new bool[KeyMap.MouseButtons.Length];
     private readonly bool[] padDown = new bool[KeyMap.PadButtons.Length];
+    // Keys held when the console let go of the keyboard: the game sees them only once they come up.
+    private readonly bool[] swallowed = new bool[KeyMap.Keys.Length];
     private readonly StringBuilder typed = new();
     private readonly HashSet<int> tapped = new();
+    private bool polled;
     private Vector2 lastPointer = new(float.NaN, float.NaN);
     private Vector2 lastStick;
     private CursorLockMode appliedLock = CursorLockMode.None;
@@ -36,12 +39,15 @@ internal sealed class RaylibInput
         var input = world.Input;
         input.ScreenHeight = world.Screen.Height;
 
-        // Raylib queues every key press, so a tap that went down and up between two frames is still seen.
-        tapped.Clear();
-        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) tapped.Add(k);
+        PollTaps();
         for (int i = 0; i < KeyMap.Keys.Length; i++)
         {
             var (key, name) = KeyMap.Keys[i];
+            if (swallowed[i])
+            {
+                if (Raylib.IsKeyDown(key)) continue;
+                swallowed[i] = false;
+            }
             Edge(input, name, ref keyDown[i], Raylib.IsKeyDown(key), Raylib.IsKeyPressed(key) || tapped.Contains((int)key), frame);
         }
         for (int i = 0; i < KeyMap.MouseButtons.Length; i++)
@@ -78,6 +84,26 @@ internal sealed class RaylibInput
 
         FeedPad(input, frame);
         Recorder?.EndFrame();
+        polled = false;
+    }
+
+    /// <summary>
+    /// True when the key went down since the last frame, also for a tap that went down and up
+    /// between two frames (raylib's own "pressed" misses those). Valid until this frame's feed.
+    /// </summary>
+    public bool WasPressed(KeyboardKey key)
+    {
+        PollTaps();
+        return Raylib.IsKeyPressed(key) || tapped.Contains((int)key);
+    }
+
+    // Raylib queues every key press, so a tap that went down and up between two frames is still seen.
+    private void PollTaps()
+    {
+        if (polled) return;
+        polled = true;
+        tapped.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) tapped.Add(k);
     }
 
     private void FeedPad(InputService input, int frame)
@@ -129,6 +155,31 @@ internal sealed class RaylibInput
         }
     }
 
+    /// <summary>
+    /// A frame in which the game gets no keys (the designer console is open): whatever was held is
+    /// let go (and recorded so), and what was typed stays with the console.
+    /// </summary>
+    public void Withhold(GameWorld world, int frame)
+    {
+        var input = world.Input;
+        input.ScreenHeight = world.Screen.Height;
+        for (int i = 0; i < KeyMap.Keys.Length; i++)
+        {
+            Edge(input, KeyMap.Keys[i].Name, ref keyDown[i], false, false, frame);
+            swallowed[i] = Raylib.IsKeyDown(KeyMap.Keys[i].Key);
+        }
+        for (int i = 0; i < KeyMap.MouseButtons.Length; i++) Edge(input, KeyMap.MouseButtons[i].Name, ref mouseDown[i], false, false, frame);
+        for (int i = 0; i < KeyMap.PadButtons.Length; i++) Edge(input, KeyMap.PadButtons[i].Name, ref padDown[i], false, false, frame);
+        if (lastStick != Vector2.Zero)
+        {
+            lastStick = Vector2.Zero;
+            input.SetStick(Vector2.Zero);
+            Recorder?.Stick(frame, Vector2.Zero);
+        }
+        Recorder?.EndFrame();
+        polled = false;
+    }
+
     /// <summary>Forgets what it last saw, so keys still held are fed as new presses (a script handing over).</summary>
     public void Reset()
     {
@@ -140,6 +191,8 @@ internal sealed class RaylibInput
         // Characters and keys typed while a script played are not the person's input for the game.
         while (Raylib.GetCharPressed() != 0) { }
         while (Raylib.GetKeyPressed() != 0) { }
+        tapped.Clear();
+        polled = false;
     }
 
     /// <summary>Locks, frees, hides or shows the real cursor when the game asks.</summary>

@@ -14,7 +14,14 @@ public sealed class ScriptPlayer
     private readonly List<string> releaseNext = new();
     private int next;
 
-    public ScriptPlayer(InputScript script) { this.script = script; }
+    public ScriptPlayer(InputScript script, ConsoleCommands? commands = null)
+    {
+        this.script = script;
+        Commands = commands ?? new ConsoleCommands();
+    }
+
+    /// <summary>Carries out the script's inspect, set, spawn and expect lines, and counts failed expectations.</summary>
+    public ConsoleCommands Commands { get; }
 
     /// <summary>The frame the next <see cref="BeforeFrame"/> call prepares (0 before the first).</summary>
     public int Frame { get; private set; }
@@ -70,10 +77,13 @@ public sealed class ScriptPlayer
                 else Screenshot(a.Text);
                 break;
             case ScriptActionKind.Send: Send(world, a); break;
+            default:
+                if (ConsoleCommands.Handles(a.Kind)) Commands.Execute(world, a);
+                break;
         }
     }
 
-    private static void Send(GameWorld world, ScriptAction a)
+    internal static void Send(GameWorld world, ScriptAction a)
     {
         var target = world.FindPath(a.Path);
         if (target is null)

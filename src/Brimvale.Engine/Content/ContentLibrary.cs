@@ -33,6 +33,10 @@ public sealed class ContentLibrary : ISceneSource
 
     public string ContentDir { get; }
 
+    internal IReadOnlyList<AssetKind> Kinds => kinds;
+    internal Dictionary<string, Dictionary<string, object>> AssetsByFolder => assets;
+    internal Dictionary<string, Template> TemplatesByName => templates;
+
     /// <summary>Scene names in build order (build.json).</summary>
     public IReadOnlyList<string> BuildList { get; }
 
