@@ -298,17 +298,26 @@ public sealed class InputService
     /// <summary>
     /// A key by name; when the bindings have a button of that name (the game's own keys, "E", "1",
     /// "Escape"), whatever is bound to it, so the pad plays the game too.
+    /// Virtual button names ("Fire1") read only their own name here, as a script presses it; ask
+    /// <see cref="GetButton"/> for everything bound to them.
     /// </summary>
-    public bool GetKey(string name) => Query(name, held);
-    public bool GetKeyDown(string name) => Query(name, pressedThisFrame);
-    public bool GetKeyUp(string name) => Query(name, releasedThisFrame);
+    public bool GetKey(string name) => Query(name, held, keysOnly: true, null);
+    public bool GetKeyDown(string name) => Query(name, pressedThisFrame, keysOnly: true, null);
+    public bool GetKeyUp(string name) => Query(name, releasedThisFrame, keysOnly: true, null);
 
-    private bool Query(string name, HashSet<string> state)
+    /// <summary>
+    /// The button held through anything bound to it except one key: the attack asks for "Fire1"
+    /// without "Mouse0", whose clicks on the on-screen interface are not swings.
+    /// </summary>
+    public bool GetButtonExcept(string name, string exceptKey) => Query(name, held, keysOnly: false, exceptKey);
+
+    private bool Query(string name, HashSet<string> state, bool keysOnly, string? except)
     {
         string key = AliasOf(name) ?? name;
-        if (state.Contains(key)) return true;
+        if (state.Contains(key) && key != except) return true;
+        if (keysOnly && !KnownKeys.Contains(key)) return false;
         if (bindings.Button(key) is not { } b) return false;
-        foreach (var k in b.Keys) if (state.Contains(k)) return true;
+        foreach (var k in b.Keys) if (k != except && state.Contains(k)) return true;
         foreach (var entry in padEntries[b])
         {
             if (!state.Contains(entry[^1])) continue;
@@ -338,13 +347,13 @@ public sealed class InputService
     public bool GetMouseButtonDown(int button) => GetKeyDown(MouseName(button));
     public bool GetMouseButtonUp(int button) => GetKeyUp(MouseName(button));
 
-    public bool GetButton(string name) => axisByName.ContainsKey(name) ? GetAxisRaw(name) != 0f : GetKey(name);
+    public bool GetButton(string name) => axisByName.ContainsKey(name) ? GetAxisRaw(name) != 0f : Query(name, held, keysOnly: false, null);
 
     public bool GetButtonDown(string name)
-        => axisByName.TryGetValue(name, out var a) ? AnyIn(a.Binding.Positive, pressedThisFrame) || AnyIn(a.Binding.Negative, pressedThisFrame) : GetKeyDown(name);
+        => axisByName.TryGetValue(name, out var a) ? AnyIn(a.Binding.Positive, pressedThisFrame) || AnyIn(a.Binding.Negative, pressedThisFrame) : Query(name, pressedThisFrame, keysOnly: false, null);
 
     public bool GetButtonUp(string name)
-        => axisByName.TryGetValue(name, out var a) ? AnyIn(a.Binding.Positive, releasedThisFrame) || AnyIn(a.Binding.Negative, releasedThisFrame) : GetKeyUp(name);
+        => axisByName.TryGetValue(name, out var a) ? AnyIn(a.Binding.Positive, releasedThisFrame) || AnyIn(a.Binding.Negative, releasedThisFrame) : Query(name, releasedThisFrame, keysOnly: false, null);
 
     public float GetAxis(string name)
     {

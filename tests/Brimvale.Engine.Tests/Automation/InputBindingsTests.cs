@@ -56,6 +56,16 @@ public class InputBindingsTests
         Assert.True(Frame(new InputService(), "E").GetKeyDown("E"));
     }
 
+    [Fact]
+    public void Fire1_without_the_mouse_still_answers_to_its_other_bindings()
+    {
+        Assert.False(Frame(new InputService(), "Mouse0").GetButtonExcept("Fire1", "Mouse0"));
+        Assert.True(Frame(new InputService(), "Mouse0").GetButton("Fire1"));
+        Assert.True(Frame(new InputService(), "JoystickButton15").GetButtonExcept("Fire1", "Mouse0"));
+        Assert.True(Frame(new InputService(), "Fire1").GetButtonExcept("Fire1", "Mouse0"));
+        Assert.False(Frame(new InputService(), "Mouse0").GetKey("Fire1")); // a key query of a virtual name is its own name only
+    }
+
     [Theory]
     [InlineData(0.1f, 0f)]
     [InlineData(0.15f, 0f)]
