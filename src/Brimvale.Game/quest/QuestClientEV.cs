@@ -35,7 +35,17 @@ public sealed class QuestClientEV : Component
     public string sendMsgWhenQuestComplete = "";
     public bool repeatable;
 
-    private QuestDataC? Data => questData.Exists() ? questData.GetComponent<QuestDataC>() : null;
+    /// <summary>This giver's database; left empty in content, the scene's one (the same the log reads).</summary>
+    public QuestDataC? Data
+    {
+        get
+        {
+            if (questData.Exists() && questData.GetComponent<QuestDataC>() is { } own) return own;
+            var found = World.FindObjectOfType<QuestDataC>();
+            questData = found?.GameObject;
+            return found;
+        }
+    }
     private QuestStatC? PlayerLog => player.Exists() ? player.GetComponent<QuestStatC>() : null;
 
     /// <summary>The quest's target, read from this giver's own database (0 when it has none).</summary>

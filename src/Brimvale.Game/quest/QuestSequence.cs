@@ -15,8 +15,7 @@ internal static class QuestSequence
         while (step < givers.Length)
         {
             var giver = givers[step];
-            var data = giver?.questData.Exists() == true ? giver.questData.GetComponent<QuestDataC>() : null;
-            if (giver is null || !QuestClientEV.IsCleared(log, data, giver.questId)) return step;
+            if (giver is null || !QuestClientEV.IsCleared(log, giver.Data, giver.questId)) return step;
             step++;
         }
         return givers.Length - 1;
