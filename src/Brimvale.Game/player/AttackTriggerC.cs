@@ -206,7 +206,9 @@ public sealed class AttackTriggerC : Component
     protected override void Update()
     {
         var input = World.Input;
-        if (input.GetKeyDown("E")) Activator();
+        // One press does one thing: a dialogue on screen owns E, and a press another handler took is spent.
+        var claims = World.Shared<PressClaims>();
+        if (!claims.DialogueOpen && claims.Claim(World, "E")) Activator();
         CountDownSkills(Time.DeltaTime);
         UpdatePromptButton();
         if (!CanAct()) return;
