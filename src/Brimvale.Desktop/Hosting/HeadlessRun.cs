@@ -45,6 +45,6 @@ internal static class HeadlessRun
                 break;
             }
         }
-        return ExitCodes.AfterRun(world, script);
+        return ExitCodes.AfterRun(world, script?.Commands);
     }
 }

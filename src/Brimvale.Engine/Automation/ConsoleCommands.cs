@@ -37,6 +37,26 @@ public sealed class ConsoleCommands
         }
     }
 
+    /// <summary>
+    /// A line typed in the window's console: echoed to the log, then carried out. Besides the four
+    /// console commands it takes <c>send</c>; input actions (press, click, ...) belong in scripts.
+    /// </summary>
+    public void RunTyped(GameWorld world, string line)
+    {
+        line = line.Trim();
+        if (line.Length == 0) return;
+        world.Log.Info("> " + line);
+        var action = InputScript.ParseCommand(line, out var problem);
+        if (action is null)
+        {
+            world.Log.Warning($"console: {problem}");
+            return;
+        }
+        if (Handles(action.Kind)) Execute(world, action);
+        else if (action.Kind == ScriptActionKind.Send) ScriptPlayer.Send(world, action);
+        else world.Log.Warning($"console: {line.Split(' ')[0]} works in input scripts; type inspect, set, spawn, expect or send here");
+    }
+
     /// <summary>A summary for the end of a run, or null when no expectation ran.</summary>
     public string? Summary()
         => ExpectsRun == 0 ? null

@@ -16,9 +16,8 @@ public static class ExitCodes
     public const int SaveFailed = 4;
 
     /// <summary>The code a run that went to its end returns, with the expectation summary logged.</summary>
-    public static int AfterRun(GameWorld world, ScriptPlayer? script)
+    public static int AfterRun(GameWorld world, ConsoleCommands? commands)
     {
-        var commands = script?.Commands;
         if (commands?.Summary() is { } summary)
         {
             if (commands.ExpectsFailed > 0) world.Log.Error(summary);

@@ -87,6 +87,13 @@ public sealed class DrawList2D
     public void Text(RectF r, string text, float fontSize, Color c, TextAnchor align = TextAnchor.UpperLeft, bool bold = false, bool italic = false)
         => commands.Add(new DrawCommand { Kind = DrawKind.Text, Rect = r, Text = text, FontSize = fontSize, Color = c, Align = align, Bold = bold, Italic = italic });
 
+    /// <summary>Multiplies the opacity of the commands from <paramref name="from"/> on (a subtree fading as one).</summary>
+    public void ScaleAlpha(int from, float factor)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(commands);
+        for (int i = Math.Max(0, from); i < span.Length; i++) span[i].Color = span[i].Color.WithAlpha(span[i].Color.A * factor);
+    }
+
     public void PushClip(RectF r) => commands.Add(new DrawCommand { Kind = DrawKind.PushClip, Rect = r });
     public void PopClip() => commands.Add(new DrawCommand { Kind = DrawKind.PopClip });
 }

@@ -64,6 +64,7 @@ public sealed class CanvasSystem : WorldSystem, IDrawLayerSource
 
     private void Paint(GameObject go, in UiNode node)
     {
+        int firstCommand = DrawList.Count;
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Selectable s) s.BindTint();
@@ -88,6 +89,7 @@ public sealed class CanvasSystem : WorldSystem, IDrawLayerSource
             try { v.PaintAfterChildren(painter, node); }
             catch (Exception e) { Report(c, e); }
         }
+        if (go.GetComponent<PointerOnlyFade>() is { IsActiveAndEnabled: true, Alpha: < 1f } fade) DrawList.ScaleAlpha(firstCommand, fade.Alpha);
     }
 
     private void Report(Component c, Exception e)

@@ -15,7 +15,8 @@ namespace Brimvale.Engine.UI;
 ///  3. movement while pressed begins a drag past <see cref="DragThreshold"/> pixels and sends drag;
 ///  4. a release sends up to the pressed object wherever the pointer is, a click when the pointer is
 ///     released over that same handler, drop to the handler under the pointer and end drag.
-/// Arrow keys send "move" to the selected element; while an input field is focused they edit it.
+/// While an input field is focused the keys edit it; otherwise the keyboard and pad belong to the
+/// <see cref="FocusNavigator"/> (arrows send "move" to the selected element when no panel takes the focus).
 /// Inactive objects, and anything under a disabled canvas, get nothing.
 /// </summary>
 public sealed class UiEventSystem : WorldSystem
@@ -27,7 +28,6 @@ public sealed class UiEventSystem : WorldSystem
     private readonly Stack<PointerEventData> pool = new();
     private readonly List<int> gone = new();
     private readonly List<Selectable> selectables = new();
-    private readonly AxisEventData axis = new();
     private GameObject? selected;
     private InputField? editing;
     private bool mouseSeen;
@@ -188,32 +188,39 @@ public sealed class UiEventSystem : WorldSystem
         e.lastPress = null;
     }
 
+    /// <summary>True in a frame whose keys went to the input field being typed into (its Return presses nothing else).</summary>
+    internal bool KeysTakenByField { get; private set; }
+
     private void ProcessKeys(InputService input)
     {
+        KeysTakenByField = false;
         if (editing is not null)
         {
             var f = editing;
-            if (f.IsFocused && !f.IsDestroyRequested && IsLive(f.GameObject) && f.IsInteractable()) { f.ProcessKeys(input); return; }
+            if (f.IsFocused && !f.IsDestroyRequested && IsLive(f.GameObject) && f.IsInteractable())
+            {
+                KeysTakenByField = true;
+                f.ProcessKeys(input);
+                return;
+            }
             if (f.IsFocused) f.DeactivateInputField();
             editing = null;
         }
-        var sel = CurrentSelected;
-        if (sel is null || !IsLive(sel)) return;
-        var dir = MoveDirection.None;
-        if (input.GetKeyDown("LeftArrow")) dir = MoveDirection.Left;
-        else if (input.GetKeyDown("RightArrow")) dir = MoveDirection.Right;
-        else if (input.GetKeyDown("UpArrow")) dir = MoveDirection.Up;
-        else if (input.GetKeyDown("DownArrow")) dir = MoveDirection.Down;
-        if (dir == MoveDirection.None) return;
-        axis.moveDir = dir;
-        axis.moveVector = dir switch
+        // Arrow keys, and the keyboard and pad focus, are the focus navigator's (it runs right after).
+    }
+
+    /// <summary>Sends "move" in a direction to the selected element (or its nearest parent with a handler).</summary>
+    internal void SendMove(GameObject sel, MoveDirection dir, AxisEventData data)
+    {
+        data.moveDir = dir;
+        data.moveVector = dir switch
         {
             MoveDirection.Left => -Vector2.UnitX,
             MoveDirection.Right => Vector2.UnitX,
             MoveDirection.Up => Vector2.UnitY,
             _ => -Vector2.UnitY,
         };
-        ExecuteHierarchy<IMoveHandler, AxisEventData>(sel, axis, static (h, d) => h.OnMove(d));
+        ExecuteHierarchy<IMoveHandler, AxisEventData>(sel, data, static (h, d) => h.OnMove(d));
     }
 
     // ---- pointer steps --------------------------------------------------------------------------

@@ -8,5 +8,6 @@ internal static class UiSystems
         world.GetSystem<UiEventSystem>();
         world.GetSystem<Gui.GuiSystem>();
         world.GetSystem<ToastSystem>();
+        world.GetSystem<FocusNavigator>();
     }
 }

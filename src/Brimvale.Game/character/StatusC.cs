@@ -156,12 +156,15 @@ public sealed class StatusC : Component
         return d.ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The damage one hit deals after the defences and the element table; at least 1.</summary>
+    /// <summary>
+    /// The damage one hit deals after the defences and the element table; at least 1. Worked in
+    /// 64 bits and saturated: a huge hit (a doubled critical) must not wrap round to 1.
+    /// </summary>
     public int DamageFor(int amount, int element, int baseDefence, int equipDefence, int buffDefence)
     {
-        int through = Calc.Sub(Calc.Sub(Calc.Sub(amount, baseDefence), equipDefence), buffDefence);
-        int p = Calc.Mul(through, Effectiveness(element));
-        return p >= 100 ? p / 100 : 1;
+        long through = (long)amount - baseDefence - equipDefence - buffDefence;
+        long p = through * Effectiveness(element);
+        return p >= 100 ? (int)Math.Min(p / 100, int.MaxValue) : 1;
     }
 
     /// <summary>The element's percent; an element outside the table or an empty entry counts as 100.</summary>
@@ -327,7 +330,7 @@ public sealed class StatusC : Component
     public void ApplyAbnormalStat(int statId, float dur)
     {
         if (Conditions.freezePlayer) return;
-        if (!GameObject.ActiveInHierarchy || IsDestroyRequested) return;
+        if (!GameObject.ActiveInHierarchy || GameObject.IsDestroyRequested) return;
         switch (statId)
         {
             case (int)AbStat.Poison: StartRoutine(OnPoison(Calc.ToInt(MathF.Floor(dur)))); break;
@@ -438,7 +441,7 @@ public sealed class StatusC : Component
     /// <summary>Starts barrier (1), magic barrier (2), brave (3) or faith (4) for dur seconds.</summary>
     public void ApplyBuff(int statId, float dur, int amount)
     {
-        if (!GameObject.ActiveInHierarchy || IsDestroyRequested) return;
+        if (!GameObject.ActiveInHierarchy || GameObject.IsDestroyRequested) return;
         switch (statId)
         {
             case 1: StartRoutine(OnBarrier(amount, dur)); break;

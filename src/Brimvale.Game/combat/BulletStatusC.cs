@@ -78,6 +78,11 @@ public sealed class BulletStatusC : Component
         if (status is null) return; // a tagged object without a status takes no hits
         if (shooterTag == CombatTags.Player) PlayerSideHit(target, status);
         else EnemySideHit(target, status);
+        if (GetComponent<AbnormalStatAttackC>() is { } statusAttack)
+        {
+            statusAttack.shooterTag = shooterTag;
+            statusAttack.OnHit(target);
+        }
         CommonTail(target);
     }
 

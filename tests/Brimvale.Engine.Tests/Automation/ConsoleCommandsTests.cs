@@ -29,6 +29,8 @@ public class ConsoleCommandsTests
         public List<int> marks = [1, 2];
         public readonly int fixedValue = 7;
         public int Doubled => count * 2;
+
+        public void Bump(int by) => count += by;
     }
 
     private static (GameWorld World, Target Target, MemoryLogSink Log, ConsoleCommands Console) Setup()
@@ -188,5 +190,32 @@ public class ConsoleCommandsTests
         var script = InputScript.Parse(line, "s.txt", errors)!;
         Assert.Empty(errors);
         Assert.Equal(line, InputScript.Format(script.Actions[0]));
+    }
+
+    [Fact]
+    public void Typed_lines_are_echoed_and_run_sends_included_and_input_actions_are_turned_away()
+    {
+        var (world, target, log, console) = Setup();
+        using (world)
+        {
+            console.RunTyped(world, "set \"Level 1/Hero\" Target count 5");
+            console.RunTyped(world, "send \"Level 1/Hero\" Bump 2");
+            console.RunTyped(world, "press Space");
+            console.RunTyped(world, "expect \"Level 1/Hero\" Target count == 7");
+            console.RunTyped(world, "inspect");
+            Assert.Equal(7, target.count);
+            Assert.Equal((1, 0), (console.ExpectsRun, console.ExpectsFailed));
+            Assert.Contains("> press Space", log.Messages);
+            Assert.True(log.Any("console: press works in input scripts"));
+            Assert.True(log.Any("console: inspect takes PATH"));
+        }
+    }
+
+    [Fact]
+    public void The_recent_lines_ring_keeps_the_newest_in_order()
+    {
+        var ring = new RecentLogSink(3);
+        for (int i = 1; i <= 5; i++) ring.Write(LogLevel.Info, "line " + i);
+        Assert.Equal(["line 3", "line 4", "line 5"], Enumerable.Range(0, ring.Count).Select(i => ring[i].Message));
     }
 }
