@@ -45,6 +45,6 @@ internal static class HeadlessRun
                 break;
             }
         }
-        return 0;
+        return ExitCodes.AfterRun(world, script?.Commands);
     }
 }

@@ -52,6 +52,8 @@ internal static class WindowHost
         if (!renderer.ShaderValid) world.Log.Error("The lit shader did not compile; shapes draw with raylib's plain shader");
         using var audio = new RaylibAudio(world);
         var input = new RaylibInput { Recorder = recorder };
+        var commands = script?.Commands ?? new ConsoleCommands();
+        using var console = new DesignerConsoleOverlay(world, commands, fonts, input);
         var shots = new List<string>();
         if (script is not null) script.Screenshot = shots.Add;
 
@@ -80,6 +82,7 @@ internal static class WindowHost
             world.Screen.Width = Raylib.GetScreenWidth();
             world.Screen.Height = Raylib.GetScreenHeight();
 
+            bool consoleHasKeys = console.Update();
             if (scripted)
             {
                 script!.BeforeFrame(world);
@@ -95,7 +98,8 @@ internal static class WindowHost
                     handOver = false;
                     world.Log.Info("Input script finished; the keyboard and mouse take over");
                 }
-                input.Feed(world, frame);
+                if (consoleHasKeys) input.Withhold(world, frame);
+                else input.Feed(world, frame);
             }
 
             long t0 = Stopwatch.GetTimestamp();
@@ -108,6 +112,7 @@ internal static class WindowHost
 
             Raylib.BeginDrawing();
             renderer.Draw(world);
+            console.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             foreach (var shot in shots) ScreenCapture.Save(shot, world.Log);
             shots.Clear();
             if (last && options.ScreenshotFile is not null)
@@ -131,7 +136,7 @@ internal static class WindowHost
             ScreenCapture.Save(options.ScreenshotFile, world.Log);
             Raylib.EndDrawing();
         }
-        return 0;
+        return ExitCodes.AfterRun(world, commands);
     }
 
     /// <summary>Waits out the rest of a 60th of a second: sleeping, then spinning the last stretch.</summary>

@@ -16,16 +16,19 @@ namespace Brimvale.Desktop.Input;
 /// </summary>
 internal sealed class RaylibInput
 {
-    private const float StickDeadZone = 0.15f;
+    private const float RestNoise = 0.02f;
     private const float WheelNotch = 0.1f;
 
     private readonly bool[] keyDown = new bool[KeyMap.Keys.Length];
     private readonly bool[] mouseDown = new bool[KeyMap.MouseButtons.Length];
     private readonly bool[] padDown = new bool[KeyMap.PadButtons.Length];
+    // Keys held when the console let go of the keyboard: the game sees them only once they come up.
+    private readonly bool[] swallowed = new bool[KeyMap.Keys.Length];
     private readonly StringBuilder typed = new();
     private readonly HashSet<int> tapped = new();
+    private bool polled;
     private Vector2 lastPointer = new(float.NaN, float.NaN);
-    private Vector2 lastStick;
+    private Vector2 lastStick, lastRightStick;
     private CursorLockMode appliedLock = CursorLockMode.None;
     private bool appliedVisible = true;
 
@@ -36,12 +39,15 @@ internal sealed class RaylibInput
         var input = world.Input;
         input.ScreenHeight = world.Screen.Height;
 
-        // Raylib queues every key press, so a tap that went down and up between two frames is still seen.
-        tapped.Clear();
-        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) tapped.Add(k);
+        PollTaps();
         for (int i = 0; i < KeyMap.Keys.Length; i++)
         {
             var (key, name) = KeyMap.Keys[i];
+            if (swallowed[i])
+            {
+                if (Raylib.IsKeyDown(key)) continue;
+                swallowed[i] = false;
+            }
             Edge(input, name, ref keyDown[i], Raylib.IsKeyDown(key), Raylib.IsKeyPressed(key) || tapped.Contains((int)key), frame);
         }
         for (int i = 0; i < KeyMap.MouseButtons.Length; i++)
@@ -78,6 +84,26 @@ internal sealed class RaylibInput
 
         FeedPad(input, frame);
         Recorder?.EndFrame();
+        polled = false;
+    }
+
+    /// <summary>
+    /// True when the key went down since the last frame, also for a tap that went down and up
+    /// between two frames (raylib's own "pressed" misses those). Valid until this frame's feed.
+    /// </summary>
+    public bool WasPressed(KeyboardKey key)
+    {
+        PollTaps();
+        return Raylib.IsKeyPressed(key) || tapped.Contains((int)key);
+    }
+
+    // Raylib queues every key press, so a tap that went down and up between two frames is still seen.
+    private void PollTaps()
+    {
+        if (polled) return;
+        polled = true;
+        tapped.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) tapped.Add(k);
     }
 
     private void FeedPad(InputService input, int frame)
@@ -86,29 +112,41 @@ internal sealed class RaylibInput
         for (int i = 0; i < KeyMap.PadButtons.Length; i++)
         {
             var (button, name) = KeyMap.PadButtons[i];
-            bool down = present && Raylib.IsGamepadButtonDown(0, button);
+            bool down = present && (Raylib.IsGamepadButtonDown(0, button) || TriggerDown(button));
             bool pressed = present && Raylib.IsGamepadButtonPressed(0, button);
             Edge(input, name, ref padDown[i], down, pressed, frame);
         }
-        var stick = Vector2.Zero;
-        if (present)
+        // The sticks as the pad reports them (y up); the bindings' dead zones apply in the input service.
+        var left = present ? ReadStick(GamepadAxis.LeftX, GamepadAxis.LeftY) : Vector2.Zero;
+        if (left != lastStick)
         {
-            // Pads report y down; ours is up.
-            var raw = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-            float len = raw.Length();
-            if (len > StickDeadZone)
-            {
-                float scaled = Math.Min(1f, (len - StickDeadZone) / (1f - StickDeadZone));
-                stick = raw / len * scaled;
-            }
-            stick = new Vector2(InputRecorder.Round(stick.X), InputRecorder.Round(stick.Y));
+            lastStick = left;
+            input.SetStick(left);
+            Recorder?.Stick(frame, left);
         }
-        if (stick != lastStick)
+        var right = present ? ReadStick(GamepadAxis.RightX, GamepadAxis.RightY) : Vector2.Zero;
+        if (right != lastRightStick)
         {
-            lastStick = stick;
-            input.SetStick(stick);
-            Recorder?.Stick(frame, stick);
+            lastRightStick = right;
+            input.SetRightStick(right);
+            Recorder?.RightStick(frame, right);
         }
+    }
+
+    /// <summary>Pads that report the triggers only as axes (-1 at rest, 1 fully in) still press them as buttons.</summary>
+    private static bool TriggerDown(GamepadButton button) => button switch
+    {
+        GamepadButton.LeftTrigger2 => Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) > 0f,
+        GamepadButton.RightTrigger2 => Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0f,
+        _ => false,
+    };
+
+    private static Vector2 ReadStick(GamepadAxis x, GamepadAxis y)
+    {
+        // Pads report y down; ours is up. Tiny resting noise is cut so an idle pad records nothing.
+        var raw = new Vector2(Raylib.GetGamepadAxisMovement(0, x), -Raylib.GetGamepadAxisMovement(0, y));
+        if (raw.Length() < RestNoise) return Vector2.Zero;
+        return new Vector2(InputRecorder.Round(Math.Clamp(raw.X, -1f, 1f)), InputRecorder.Round(Math.Clamp(raw.Y, -1f, 1f)));
     }
 
     private void Edge(InputService input, string name, ref bool state, bool down, bool pressed, int frame)
@@ -129,6 +167,37 @@ internal sealed class RaylibInput
         }
     }
 
+    /// <summary>
+    /// A frame in which the game gets no keys (the designer console is open): whatever was held is
+    /// let go (and recorded so), and what was typed stays with the console.
+    /// </summary>
+    public void Withhold(GameWorld world, int frame)
+    {
+        var input = world.Input;
+        input.ScreenHeight = world.Screen.Height;
+        for (int i = 0; i < KeyMap.Keys.Length; i++)
+        {
+            Edge(input, KeyMap.Keys[i].Name, ref keyDown[i], false, false, frame);
+            swallowed[i] = Raylib.IsKeyDown(KeyMap.Keys[i].Key);
+        }
+        for (int i = 0; i < KeyMap.MouseButtons.Length; i++) Edge(input, KeyMap.MouseButtons[i].Name, ref mouseDown[i], false, false, frame);
+        for (int i = 0; i < KeyMap.PadButtons.Length; i++) Edge(input, KeyMap.PadButtons[i].Name, ref padDown[i], false, false, frame);
+        if (lastStick != Vector2.Zero)
+        {
+            lastStick = Vector2.Zero;
+            input.SetStick(Vector2.Zero);
+            Recorder?.Stick(frame, Vector2.Zero);
+        }
+        if (lastRightStick != Vector2.Zero)
+        {
+            lastRightStick = Vector2.Zero;
+            input.SetRightStick(Vector2.Zero);
+            Recorder?.RightStick(frame, Vector2.Zero);
+        }
+        Recorder?.EndFrame();
+        polled = false;
+    }
+
     /// <summary>Forgets what it last saw, so keys still held are fed as new presses (a script handing over).</summary>
     public void Reset()
     {
@@ -136,10 +205,12 @@ internal sealed class RaylibInput
         Array.Clear(mouseDown);
         Array.Clear(padDown);
         lastPointer = new(float.NaN, float.NaN);
-        lastStick = Vector2.Zero;
+        lastStick = lastRightStick = Vector2.Zero;
         // Characters and keys typed while a script played are not the person's input for the game.
         while (Raylib.GetCharPressed() != 0) { }
         while (Raylib.GetKeyPressed() != 0) { }
+        tapped.Clear();
+        polled = false;
     }
 
     /// <summary>Locks, frees, hides or shows the real cursor when the game asks.</summary>

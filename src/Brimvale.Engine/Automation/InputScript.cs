@@ -19,8 +19,15 @@ namespace Brimvale.Engine.Automation;
 /// screenshot FILE         PNG of this frame (the window only; headless runs log and skip it)
 /// quit                    the run ends after this frame
 /// scroll AMOUNT           the mouse wheel turns (0.1 a notch)
-/// stick X Y               the gamepad's left stick, each -1..1
+/// stick X Y [right]       the gamepad's left (or right) stick, each -1..1
+/// inspect PATH [COMPONENT]             logs "inspect PATH: {...}", the public fields as JSON
+/// set PATH COMPONENT FIELD VALUE       sets a public field as content would (VALUE is JSON or a word)
+/// spawn TEMPLATE X Y Z [NAME]          a copy of a template at a world position
+/// expect PATH COMPONENT FIELD OP VALUE OP one of == != &lt; &lt;= &gt; &gt;=; VALUE a number, a string, true or false
+/// expect PATH exists|missing
 /// </code>
+/// The last four are the designer console's commands (see <see cref="ConsoleCommands"/>); they
+/// can also be typed in the window's console.
 /// </summary>
 public sealed class InputScript
 {
@@ -80,6 +87,17 @@ public sealed class InputScript
         return errors.Count > before ? null : new InputScript(source, actions);
     }
 
+    /// <summary>
+    /// One command typed without a frame number ("inspect Player"), as the window's console takes
+    /// it; null with the reason when it is not a valid script action.
+    /// </summary>
+    public static ScriptAction? ParseCommand(string command, out string? problem)
+    {
+        var tokens = new List<ScriptTokens.Token>();
+        var action = ParseLine("0 " + command.Trim(), 0, tokens, out problem);
+        return action;
+    }
+
     private static ScriptAction? ParseLine(string line, int lineNo, List<ScriptTokens.Token> t, out string? problem)
     {
         if (!ScriptTokens.TrySplit(line, t, out problem)) return null;
@@ -127,10 +145,12 @@ public sealed class InputScript
             }
             case "stick":
             {
-                if (!Count(2, 2, "X and Y from -1 to 1", out problem)) return null;
+                if (!Count(2, 3, "X and Y from -1 to 1, then optionally left or right", out problem)) return null;
                 if (!TryFloat(Arg(0), out float x) || !TryFloat(Arg(1), out float y) || Math.Abs(x) > 1f || Math.Abs(y) > 1f)
                 { problem = $"stick needs two numbers from -1 to 1, got '{Arg(0)}' '{Arg(1)}'"; return null; }
-                return new ScriptAction { Frame = frame, Line = lineNo, Kind = ScriptActionKind.Stick, X = x, Y = y };
+                string side = argc == 3 ? Arg(2) : "left";
+                if (side is not ("left" or "right")) { problem = $"the stick is left or right, not '{side}'"; return null; }
+                return new ScriptAction { Frame = frame, Line = lineNo, Kind = ScriptActionKind.Stick, X = x, Y = y, Name = side == "right" ? "right" : "" };
             }
             case "scroll":
             {
@@ -162,11 +182,81 @@ public sealed class InputScript
                 if (!Count(0, 0, "nothing more", out problem)) return null;
                 return new ScriptAction { Frame = frame, Line = lineNo, Kind = ScriptActionKind.Quit };
             }
+            case "inspect":
+            {
+                if (!Count(1, 2, "PATH and an optional COMPONENT", out problem)) return null;
+                return new ScriptAction { Frame = frame, Line = lineNo, Kind = ScriptActionKind.Inspect, Path = Arg(0), Component = argc == 2 ? Arg(1) : "" };
+            }
+            case "set":
+            {
+                if (argc < 4) { problem = "set takes PATH COMPONENT FIELD VALUE"; return null; }
+                // VALUE is the rest of the line, so "[1, 2, 3]" or {"a": 1} need no quotes.
+                bool quoted = argc == 4 && t[5].Quoted;
+                string value = quoted ? t[5].Text : line[t[5].Start..].TrimEnd();
+                return new ScriptAction
+                {
+                    Frame = frame, Line = lineNo, Kind = ScriptActionKind.Set, Path = Arg(0), Component = Arg(1), Field = Arg(2),
+                    ValueText = value, ValueQuoted = quoted,
+                };
+            }
+            case "spawn":
+            {
+                if (!Count(4, 5, "TEMPLATE X Y Z and an optional NAME", out problem)) return null;
+                if (!TryCoordinate(Arg(1), out float x) || !TryCoordinate(Arg(2), out float y) || !TryCoordinate(Arg(3), out float z))
+                { problem = $"spawn needs three numbers for the position, got '{Arg(1)}' '{Arg(2)}' '{Arg(3)}'"; return null; }
+                return new ScriptAction { Frame = frame, Line = lineNo, Kind = ScriptActionKind.Spawn, Name = Arg(0), X = x, Y = y, Z = z, Text = argc == 5 ? Arg(4) : "" };
+            }
+            case "expect":
+                return ParseExpect(frame, lineNo, t, out problem);
             default:
-                problem = $"unknown action '{verb}' (actions: press, release, axis, pointer, click, type, send, screenshot, quit, scroll, stick)";
+                problem = $"unknown action '{verb}' (actions: press, release, axis, pointer, click, type, send, screenshot, quit, scroll, stick, inspect, set, spawn, expect)";
                 return null;
         }
     }
+
+    private static readonly Dictionary<string, ExpectOp> Operators = new(StringComparer.Ordinal)
+    {
+        ["=="] = ExpectOp.Equal, ["!="] = ExpectOp.NotEqual, ["<"] = ExpectOp.Less,
+        ["<="] = ExpectOp.LessOrEqual, [">"] = ExpectOp.Greater, [">="] = ExpectOp.GreaterOrEqual,
+    };
+
+    /// <summary>The operator as written in a script.</summary>
+    public static string OperatorText(ExpectOp op) => op switch
+    {
+        ExpectOp.Exists => "exists",
+        ExpectOp.Missing => "missing",
+        _ => Operators.First(p => p.Value == op).Key,
+    };
+
+    private static ScriptAction? ParseExpect(int frame, int lineNo, List<ScriptTokens.Token> t, out string? problem)
+    {
+        problem = null;
+        int argc = t.Count - 2;
+        if (argc == 2 && !t[3].Quoted && t[3].Text is "exists" or "missing")
+            return new ScriptAction
+            {
+                Frame = frame, Line = lineNo, Kind = ScriptActionKind.Expect, Path = t[2].Text,
+                Op = t[3].Text == "exists" ? ExpectOp.Exists : ExpectOp.Missing,
+            };
+        if (argc != 5)
+        {
+            problem = "expect takes PATH COMPONENT FIELD OP VALUE, or PATH exists, or PATH missing";
+            return null;
+        }
+        if (t[5].Quoted || !Operators.TryGetValue(t[5].Text, out var op))
+        {
+            problem = $"'{t[5].Text}' is not a comparison (==, !=, <, <=, >, >=)";
+            return null;
+        }
+        return new ScriptAction
+        {
+            Frame = frame, Line = lineNo, Kind = ScriptActionKind.Expect, Path = t[2].Text, Component = t[3].Text, Field = t[4].Text,
+            Op = op, ValueText = t[6].Text, ValueQuoted = t[6].Quoted,
+        };
+    }
+
+    private static bool TryCoordinate(string s, out float v)
+        => TryFloat(s, out v) && Math.Abs(v) <= 1e7f;
 
     private static object ParseArg(ScriptTokens.Token token)
     {
@@ -199,7 +289,12 @@ public sealed class InputScript
             ScriptActionKind.Screenshot => $"{f} screenshot {ScriptTokens.Quote(a.Text)}",
             ScriptActionKind.Quit => $"{f} quit",
             ScriptActionKind.Scroll => $"{f} scroll {Num(a.Value)}",
-            ScriptActionKind.Stick => $"{f} stick {Num(a.X)} {Num(a.Y)}",
+            ScriptActionKind.Stick => $"{f} stick {Num(a.X)} {Num(a.Y)}{(a.Name == "right" ? " right" : "")}",
+            ScriptActionKind.Inspect => $"{f} inspect {ScriptTokens.Quote(a.Path)}{(a.Component.Length == 0 ? "" : " " + ScriptTokens.Quote(a.Component))}",
+            ScriptActionKind.Set => $"{f} set {ScriptTokens.Quote(a.Path)} {ScriptTokens.Quote(a.Component)} {ScriptTokens.Quote(a.Field)} {(a.ValueQuoted ? ScriptTokens.Quote(a.ValueText, always: true) : a.ValueText)}",
+            ScriptActionKind.Spawn => $"{f} spawn {ScriptTokens.Quote(a.Name)} {a.X.ToString("R", CultureInfo.InvariantCulture)} {a.Y.ToString("R", CultureInfo.InvariantCulture)} {a.Z.ToString("R", CultureInfo.InvariantCulture)}{(a.Text.Length == 0 ? "" : " " + ScriptTokens.Quote(a.Text))}",
+            ScriptActionKind.Expect when a.Op is ExpectOp.Exists or ExpectOp.Missing => $"{f} expect {ScriptTokens.Quote(a.Path)} {OperatorText(a.Op)}",
+            ScriptActionKind.Expect => $"{f} expect {ScriptTokens.Quote(a.Path)} {ScriptTokens.Quote(a.Component)} {ScriptTokens.Quote(a.Field)} {OperatorText(a.Op)} {(a.ValueQuoted ? ScriptTokens.Quote(a.ValueText, always: true) : ScriptTokens.Quote(a.ValueText))}",
             _ => $"# {a.Kind}?",
         };
     }

@@ -20,6 +20,29 @@ public enum ScriptActionKind
     Scroll,
     /// <summary>The gamepad's left stick is held at x, y.</summary>
     Stick,
+    /// <summary>Logs an object's public fields (or one component's) as JSON.</summary>
+    Inspect,
+    /// <summary>Sets one public field of a component as content would.</summary>
+    Set,
+    /// <summary>Spawns a template at a world position, optionally renaming the copy.</summary>
+    Spawn,
+    /// <summary>Checks a field against a value, or that an object exists or is missing.</summary>
+    Expect,
+}
+
+/// <summary>What an "expect" line compares with.</summary>
+public enum ExpectOp
+{
+    Equal,
+    NotEqual,
+    Less,
+    LessOrEqual,
+    Greater,
+    GreaterOrEqual,
+    /// <summary>"expect PATH exists".</summary>
+    Exists,
+    /// <summary>"expect PATH missing".</summary>
+    Missing,
 }
 
 /// <summary>One line of an input script: what happens before which frame.</summary>
@@ -47,6 +70,20 @@ public sealed class ScriptAction
 
     /// <summary>The message argument: int, float or string; null when the line has none.</summary>
     public object? Arg { get; init; }
+
+    /// <summary>inspect, set, expect: the component class name ("" for the whole object on inspect).</summary>
+    public string Component { get; init; } = "";
+    public string Field { get; init; } = "";
+
+    /// <summary>set: the value as written (JSON, or a bare word read as a string); expect: the VALUE word.</summary>
+    public string ValueText { get; init; } = "";
+
+    /// <summary>The VALUE word was in double quotes, so it is a string whatever it looks like.</summary>
+    public bool ValueQuoted { get; init; }
+    public ExpectOp Op { get; init; }
+
+    /// <summary>spawn: the third coordinate (X and Y above).</summary>
+    public float Z { get; init; }
 
     /// <summary>The action as a script line (what the recorder writes).</summary>
     public override string ToString() => InputScript.Format(this);

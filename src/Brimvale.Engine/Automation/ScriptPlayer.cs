@@ -14,7 +14,14 @@ public sealed class ScriptPlayer
     private readonly List<string> releaseNext = new();
     private int next;
 
-    public ScriptPlayer(InputScript script) { this.script = script; }
+    public ScriptPlayer(InputScript script, ConsoleCommands? commands = null)
+    {
+        this.script = script;
+        Commands = commands ?? new ConsoleCommands();
+    }
+
+    /// <summary>Carries out the script's inspect, set, spawn and expect lines, and counts failed expectations.</summary>
+    public ConsoleCommands Commands { get; }
 
     /// <summary>The frame the next <see cref="BeforeFrame"/> call prepares (0 before the first).</summary>
     public int Frame { get; private set; }
@@ -60,7 +67,10 @@ public sealed class ScriptPlayer
                 break;
             case ScriptActionKind.Type: input.AddText(a.Text); break;
             case ScriptActionKind.Scroll: input.AddScroll(a.Value); break;
-            case ScriptActionKind.Stick: input.SetStick(new Vector2(a.X, a.Y)); break;
+            case ScriptActionKind.Stick:
+                if (a.Name == "right") input.SetRightStick(new Vector2(a.X, a.Y));
+                else input.SetStick(new Vector2(a.X, a.Y));
+                break;
             case ScriptActionKind.Quit:
                 world.Log.Info($"Input script line {a.Line}: quit");
                 world.Quit();
@@ -70,10 +80,13 @@ public sealed class ScriptPlayer
                 else Screenshot(a.Text);
                 break;
             case ScriptActionKind.Send: Send(world, a); break;
+            default:
+                if (ConsoleCommands.Handles(a.Kind)) Commands.Execute(world, a);
+                break;
         }
     }
 
-    private static void Send(GameWorld world, ScriptAction a)
+    internal static void Send(GameWorld world, ScriptAction a)
     {
         var target = world.FindPath(a.Path);
         if (target is null)

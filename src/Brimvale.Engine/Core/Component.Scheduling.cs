@@ -69,6 +69,18 @@ public abstract partial class Component
     public void SendMessage(string method, SendOptions options = SendOptions.DontRequireReceiver)
         => GameObject.SendMessage(method, options);
 
+    public void SendMessage(string method, int arg, SendOptions options = SendOptions.DontRequireReceiver)
+        => GameObject.SendMessage(method, arg, options);
+
+    public void SendMessage(string method, float arg, SendOptions options = SendOptions.DontRequireReceiver)
+        => GameObject.SendMessage(method, arg, options);
+
+    public void SendMessage(string method, string? arg, SendOptions options = SendOptions.DontRequireReceiver)
+        => GameObject.SendMessage(method, arg, options);
+
+    public void SendMessage(string method, bool arg, SendOptions options = SendOptions.DontRequireReceiver)
+        => GameObject.SendMessage(method, arg, options);
+
     public void BroadcastMessage(string method, object? arg, SendOptions options = SendOptions.DontRequireReceiver)
         => GameObject.BroadcastMessage(method, arg, options);
 

@@ -21,6 +21,9 @@ public abstract partial class Component : EngineObject
     internal bool startQueued;
     internal bool enabledCalled; // OnEnable has run without a matching OnDisable
     internal int attachIndex;
+    internal int hookGen; // odd while in the per-frame hook lists
+    internal int typeGen; // odd while in the type index
+    internal int pendingInvokes; // delayed calls waiting (so cancelling none costs nothing)
 
     public GameObject GameObject { get; internal set; } = null!;
     public Transform Transform => GameObject.Transform;

@@ -19,6 +19,10 @@ public sealed class GameObject : EngineObject
     internal bool survivesLoads;
     internal readonly List<Component> components = new(2);
     internal int routineCount;
+    internal int rootSlot = -1;     // position in the scene's root list (roots only)
+    internal int tagGen;            // odd while in the tag index
+    internal string? indexedTag;    // the tag it is indexed under
+    private string tag = "Untagged";
 
     internal GameObject(GameWorld world, string name)
     {
@@ -36,7 +40,17 @@ public sealed class GameObject : EngineObject
         set => name = value ?? "";
     }
 
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            value ??= "Untagged";
+            if (tag == value) return;
+            tag = value;
+            if ((tagGen & 1) == 1) World.Lifecycle.Retag(this);
+        }
+    }
 
     /// <summary>Physics and camera layer, 0 to 31.</summary>
     public int Layer
@@ -184,6 +198,26 @@ public sealed class GameObject : EngineObject
 
     public void SendMessage(string method, object? arg, SendOptions options = SendOptions.DontRequireReceiver)
         => World.Messages.Send(this, method, new Messaging.MessageArg(arg), options, broadcast: false);
+
+    // Typed overloads: an int, float, string or bool argument travels unboxed (no allocation).
+    public void SendMessage(string method, int arg, SendOptions options = SendOptions.DontRequireReceiver)
+        => World.Messages.Send(this, method, new Messaging.MessageArg(arg), options, broadcast: false);
+
+    public void SendMessage(string method, float arg, SendOptions options = SendOptions.DontRequireReceiver)
+        => World.Messages.Send(this, method, new Messaging.MessageArg(arg), options, broadcast: false);
+
+    public void SendMessage(string method, string? arg, SendOptions options = SendOptions.DontRequireReceiver)
+        => World.Messages.Send(this, method, new Messaging.MessageArg(arg), options, broadcast: false);
+
+    public void SendMessage(string method, bool arg, SendOptions options = SendOptions.DontRequireReceiver)
+        => World.Messages.Send(this, method, new Messaging.MessageArg(arg), options, broadcast: false);
+
+    /// <summary>Sends a prepared argument (or <see cref="Messaging.MessageArg.None"/>).</summary>
+    public void SendMessage(string method, Messaging.MessageArg arg, SendOptions options = SendOptions.DontRequireReceiver)
+        => World.Messages.Send(this, method, arg, options, broadcast: false);
+
+    public void BroadcastMessage(string method, Messaging.MessageArg arg, SendOptions options = SendOptions.DontRequireReceiver)
+        => World.Messages.Send(this, method, arg, options, broadcast: true);
 
     public void BroadcastMessage(string method, SendOptions options = SendOptions.DontRequireReceiver)
         => World.Messages.Send(this, method, Messaging.MessageArg.None, options, broadcast: true);

@@ -11,7 +11,7 @@ namespace Brimvale.Engine.Core;
 /// The running game: every run-wide service lives here, never in static fields, so that several
 /// worlds can run side by side in one process.
 /// </summary>
-public sealed class GameWorld : IDisposable
+public sealed partial class GameWorld : IDisposable
 {
     private readonly List<WorldSystem> systems = new();
     private readonly Dictionary<Type, object> shared = new();
@@ -149,103 +149,6 @@ public sealed class GameWorld : IDisposable
 
     public void KeepAcrossLoads(GameObject go) => Scenes.KeepAcrossLoads(go);
 
-    // ---- finding --------------------------------------------------------------------------------
-
-    /// <summary>The first active object with this name, in scene order.</summary>
-    public GameObject? Find(string name)
-    {
-        foreach (var scene in Scenes.LoadedScenes())
-            foreach (var root in scene.roots)
-            {
-                var hit = FindIn(root, name);
-                if (hit is not null) return hit;
-            }
-        return null;
-    }
-
-    private static GameObject? FindIn(GameObject go, string name)
-    {
-        if (!go.activeInHierarchy || go.IsDestroyRequested) return null;
-        if (go.Name == name) return go;
-        foreach (var c in go.Transform.children)
-        {
-            var hit = FindIn(c.GameObject, name);
-            if (hit is not null) return hit;
-        }
-        return null;
-    }
-
-    /// <summary>Finds by a '/'-separated path of names from a root ("Canvas/Panel/Button").</summary>
-    public GameObject? FindPath(string path)
-    {
-        int slash = path.IndexOf('/');
-        string first = slash < 0 ? path : path[..slash];
-        foreach (var scene in Scenes.LoadedScenes())
-            foreach (var root in scene.roots)
-            {
-                if (root.Name != first || root.IsDestroyRequested) continue;
-                if (slash < 0) return root;
-                var t = root.Transform.Find(path[(slash + 1)..]);
-                if (t is not null) return t.GameObject;
-            }
-        return null;
-    }
-
-    public GameObject? FindWithTag(string tag)
-    {
-        foreach (var go in AllActiveObjects())
-            if (go.Tag == tag) return go;
-        return null;
-    }
-
-    public List<GameObject> FindAllWithTag(string tag)
-    {
-        var list = new List<GameObject>();
-        foreach (var go in AllActiveObjects())
-            if (go.Tag == tag) list.Add(go);
-        return list;
-    }
-
-    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
-    {
-        foreach (var go in AllObjects(includeInactive))
-        {
-            var c = go.GetComponent<T>();
-            if (c is not null && (includeInactive || c is not Component comp || comp.Enabled)) return c;
-        }
-        return null;
-    }
-
-    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
-    {
-        var list = new List<T>();
-        foreach (var go in AllObjects(includeInactive))
-            foreach (var c in go.components)
-                if (c is T t && !c.IsDestroyRequested && (includeInactive || c.Enabled)) list.Add(t);
-        return list;
-    }
-
-    /// <summary>Every active object in scene order.</summary>
-    public IEnumerable<GameObject> AllActiveObjects() => AllObjects(false);
-
-    public IEnumerable<GameObject> AllObjects(bool includeInactive)
-    {
-        var stack = new Stack<GameObject>();
-        foreach (var scene in Scenes.LoadedScenes())
-            for (int r = 0; r < scene.roots.Count; r++)
-            {
-                stack.Push(scene.roots[r]);
-                while (stack.Count > 0)
-                {
-                    var go = stack.Pop();
-                    if (go.IsDestroyRequested || (!includeInactive && !go.activeInHierarchy)) continue;
-                    yield return go;
-                    var ch = go.Transform.children;
-                    for (int i = ch.Count - 1; i >= 0; i--) stack.Push(ch[i].GameObject);
-                }
-            }
-    }
-
     // ---- the frame ------------------------------------------------------------------------------
 
     /// <summary>
@@ -321,7 +224,13 @@ public sealed class GameWorld : IDisposable
 
     internal void NotifyDestroyed(IReadOnlyList<GameObject> objects)
     {
-        foreach (var s in systems.ToArray()) Guard(s, x => x.ObjectsDestroyed(objects));
+        // Index loop and no closure: this runs for every destroy.
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var s = systems[i];
+            try { s.ObjectsDestroyed(objects); }
+            catch (Exception e) { Log.Error($"{s.GetType().Name}: {e}"); }
+        }
     }
 
     /// <summary>Ends the run: systems shut down, preferences are flushed, the log file closes.</summary>

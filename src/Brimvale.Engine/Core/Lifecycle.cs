@@ -6,28 +6,47 @@ namespace Brimvale.Engine.Core;
 /// Call order is deterministic: objects in scene order (the active scene's roots in the order they
 /// were added, then the objects that survive loads), each object before its children (depth-first,
 /// child order), and on one object its components in attachment order.
+///
+/// The hook lists and the find index change entry by entry as objects are activated, deactivated,
+/// reparented, given components or destroyed; nothing rebuilds them from the whole scene, so a
+/// spawn or a destroy costs the same in a full level as in an empty one.
 /// </summary>
 internal sealed class Lifecycle
 {
+    private static readonly Func<Component, int> HookGen = static c => c.hookGen;
+
     private readonly GameWorld world;
     private readonly List<Component> pendingStarts = new();
     private readonly List<EngineObject> destroyQueue = new();
-    private readonly List<GameObject> scratchObjects = new();
+    private readonly List<EngineObject> destroyBatch = new();
     private readonly ComponentTypeInfo.Cache types = new();
+    private long nextStamp;
 
-    // Per-frame hook lists, rebuilt only when the hierarchy changed.
-    private bool orderDirty = true;
-    internal readonly List<Component> updaters = new();
-    internal readonly List<Component> lateUpdaters = new();
-    internal readonly List<Component> fixedUpdaters = new();
-    internal readonly List<Component> guiUpdaters = new();
+    private readonly OrderedRegistry<Component> updaters;
+    private readonly OrderedRegistry<Component> lateUpdaters;
+    private readonly OrderedRegistry<Component> fixedUpdaters;
+    private readonly OrderedRegistry<Component> guiUpdaters;
 
     /// <summary>The component whose OnGUI is running (the immediate-mode GUI keeps per-component state by it).</summary>
     internal Component? CurrentGuiComponent;
 
-    public Lifecycle(GameWorld world) { this.world = world; }
+    public Lifecycle(GameWorld world)
+    {
+        this.world = world;
+        Order = new SceneOrder(world);
+        var byComponent = new ComponentOrder(Order);
+        Index = new ObjectIndex(Order, byComponent);
+        updaters = new OrderedRegistry<Component>(HookGen, byComponent);
+        lateUpdaters = new OrderedRegistry<Component>(HookGen, byComponent);
+        fixedUpdaters = new OrderedRegistry<Component>(HookGen, byComponent);
+        guiUpdaters = new OrderedRegistry<Component>(HookGen, byComponent);
+    }
 
-    public void MarkOrderDirty() => orderDirty = true;
+    public SceneOrder Order { get; }
+    public ObjectIndex Index { get; }
+
+    /// <summary>Sibling order: each join of a root or child list takes the next stamp.</summary>
+    public long NextStamp() => ++nextStamp;
 
     // ---- activation ---------------------------------------------------------------------------
 
@@ -36,10 +55,14 @@ internal sealed class Lifecycle
     {
         var subtree = RentList();
         Collect(root, subtree);
-        foreach (var go in subtree) go.live = true;
+        foreach (var go in subtree)
+        {
+            go.live = true;
+            var comps = go.components;
+            for (int i = 0; i < comps.Count; i++) Index.AddTyped(comps[i]);
+        }
         foreach (var go in subtree) UpdateState(go);
         ReturnList(subtree);
-        orderDirty = true;
     }
 
     public void RefreshActive(GameObject go)
@@ -48,7 +71,6 @@ internal sealed class Lifecycle
         Collect(go, subtree);
         foreach (var o in subtree) UpdateState(o);
         ReturnList(subtree);
-        orderDirty = true;
     }
 
     // Hooks may spawn or activate objects while a subtree is being walked, so walks nest; each takes its own list.
@@ -62,16 +84,44 @@ internal sealed class Lifecycle
         listPool.Push(list);
     }
 
+    /// <summary>A live object moved in the hierarchy: its activation follows the new parent, and it takes its new place in the call order.</summary>
     public void OnHierarchyChanged(GameObject go)
     {
-        if (go.live) RefreshActive(go);
-        else orderDirty = true;
+        if (!go.live) return;
+        RefreshActive(go);
+        Reorder(go);
+    }
+
+    /// <summary>Takes a subtree out of the ordered lists and puts it back at its current place.</summary>
+    public void Reorder(GameObject go)
+    {
+        var subtree = RentList();
+        Collect(go, subtree);
+        foreach (var o in subtree)
+        {
+            if ((o.tagGen & 1) == 1) { Index.RemoveTagged(o); Index.AddTagged(o); }
+            var comps = o.components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if ((c.typeGen & 1) == 1) { Index.RemoveTyped(c); Index.AddTyped(c); }
+                if ((c.hookGen & 1) == 1) { RemoveHooks(c); AddHooks(c); }
+            }
+        }
+        ReturnList(subtree);
+    }
+
+    public void Retag(GameObject go)
+    {
+        Index.RemoveTagged(go);
+        Index.AddTagged(go);
     }
 
     private static void Collect(GameObject go, List<GameObject> into)
     {
         into.Add(go);
-        foreach (var c in go.Transform.children) Collect(c.GameObject, into);
+        var children = go.Transform.children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].GameObject, into);
     }
 
     private void UpdateState(GameObject go)
@@ -80,11 +130,14 @@ internal sealed class Lifecycle
         bool want = go.live && go.activeSelf && !go.destroyed && (parent is null || parent.GameObject.activeInHierarchy);
         if (want == go.activeInHierarchy) return;
         go.activeInHierarchy = want;
+        var comps = go.components;
         if (want)
         {
-            // Components added by these hooks wake through OnComponentAdded; none is removed before the end of the frame.
-            var comps = go.components;
+            Index.AddTagged(go);
             int count = comps.Count;
+            for (int i = 0; i < count; i++)
+                if (!comps[i].destroyRequested) AddHooks(comps[i]);
+            // Components added by these hooks wake through OnComponentAdded; none is removed before the end of the frame.
             for (int i = 0; i < count; i++)
             {
                 var c = comps[i];
@@ -99,16 +152,21 @@ internal sealed class Lifecycle
         }
         else
         {
-            var comps = go.components;
-            for (int i = 0, n = comps.Count; i < n; i++) DisableIfNeeded(comps[i]);
+            Index.RemoveTagged(go);
+            for (int i = 0, n = comps.Count; i < n; i++)
+            {
+                RemoveHooks(comps[i]);
+                DisableIfNeeded(comps[i]);
+            }
             world.Routines.StopAllOn(go);
         }
     }
 
     public void OnComponentAdded(GameObject go, Component c)
     {
-        orderDirty = true;
+        Index.AddTyped(c);
         if (!go.activeInHierarchy) return;
+        AddHooks(c);
         c.awoken = true;
         Call(c, static x => x.Awake(), "Awake");
         EnableIfNeeded(c);
@@ -160,49 +218,56 @@ internal sealed class Lifecycle
 
     // ---- per-frame hook lists -----------------------------------------------------------------
 
-    private void RebuildOrder()
+    /// <summary>Puts a component of an active object into the lists of the hooks its class overrides.</summary>
+    private void AddHooks(Component c)
     {
-        orderDirty = false;
-        updaters.Clear(); lateUpdaters.Clear(); fixedUpdaters.Clear(); guiUpdaters.Clear();
-        foreach (var scene in world.Scenes.LoadedScenes())
-            foreach (var root in scene.roots)
-                AddOrdered(root);
+        if ((c.hookGen & 1) == 1) return;
+        c.hookGen++;
+        var info = types.Get(c.GetType());
+        if (info.HasUpdate) updaters.Add(c, c.hookGen);
+        if (info.HasLateUpdate) lateUpdaters.Add(c, c.hookGen);
+        if (info.HasFixedUpdate) fixedUpdaters.Add(c, c.hookGen);
+        if (info.HasGui) guiUpdaters.Add(c, c.hookGen);
     }
 
-    private void AddOrdered(GameObject go)
+    private void RemoveHooks(Component c)
     {
-        if (!go.activeInHierarchy) return;
-        foreach (var c in go.components)
-        {
-            var info = types.Get(c.GetType());
-            if (info.HasUpdate) updaters.Add(c);
-            if (info.HasLateUpdate) lateUpdaters.Add(c);
-            if (info.HasFixedUpdate) fixedUpdaters.Add(c);
-            if (info.HasGui) guiUpdaters.Add(c);
-        }
-        foreach (var child in go.Transform.children) AddOrdered(child.GameObject);
+        if ((c.hookGen & 1) == 0) return;
+        c.hookGen++;
+        var info = types.Get(c.GetType());
+        if (info.HasUpdate) updaters.NoteRemoved();
+        if (info.HasLateUpdate) lateUpdaters.NoteRemoved();
+        if (info.HasFixedUpdate) fixedUpdaters.NoteRemoved();
+        if (info.HasGui) guiUpdaters.NoteRemoved();
     }
 
-    public List<Component> Hooks(HookKind kind)
+    private OrderedRegistry<Component> Hooks(HookKind kind) => kind switch
     {
-        if (orderDirty) RebuildOrder();
-        return kind switch
-        {
-            HookKind.Update => updaters,
-            HookKind.LateUpdate => lateUpdaters,
-            HookKind.FixedUpdate => fixedUpdaters,
-            _ => guiUpdaters,
-        };
+        HookKind.Update => updaters,
+        HookKind.LateUpdate => lateUpdaters,
+        HookKind.FixedUpdate => fixedUpdaters,
+        _ => guiUpdaters,
+    };
+
+    /// <summary>Number of components in a hook list (for tests and the frame report).</summary>
+    internal int HookCount(HookKind kind)
+    {
+        var list = Hooks(kind);
+        list.Settle();
+        return list.Items.Count;
     }
 
     public void RunHooks(HookKind kind)
     {
-        var list = Hooks(kind);
-        // Index loop over the current list; changes made by the hooks rebuild it for the next phase.
+        var registry = Hooks(kind);
+        registry.Settle();
+        // Components that join during this pass wait in the pending list until the next pass.
+        var list = registry.Items;
         for (int i = 0; i < list.Count; i++)
         {
-            var c = list[i];
-            if (!c.started || c.destroyRequested || !c.Enabled || !c.GameObject.activeInHierarchy) continue;
+            var e = list[i];
+            var c = e.Item;
+            if (e.Gen != c.hookGen || !c.started || c.destroyRequested || !c.Enabled || !c.GameObject.activeInHierarchy) continue;
             try
             {
                 switch (kind)
@@ -217,9 +282,9 @@ internal sealed class Lifecycle
                         break;
                 }
             }
-            catch (Exception e)
+            catch (Exception e2)
             {
-                world.Log.Error($"{kind} of {c}: {e}");
+                world.Log.Error($"{kind} of {c}: {e2}");
             }
         }
     }
@@ -229,13 +294,15 @@ internal sealed class Lifecycle
     public void RequestDestroy(GameObject go)
     {
         if (go.destroyRequested || go.destroyed) return;
-        scratchObjects.Clear();
-        Collect(go, scratchObjects);
-        foreach (var o in scratchObjects)
+        var subtree = RentList();
+        Collect(go, subtree);
+        foreach (var o in subtree)
         {
             o.destroyRequested = true;
-            foreach (var c in o.components) CancelWork(c);
+            var comps = o.components;
+            for (int i = 0; i < comps.Count; i++) CancelWork(comps[i]);
         }
+        ReturnList(subtree);
         destroyQueue.Add(go);
     }
 
@@ -256,34 +323,48 @@ internal sealed class Lifecycle
     /// <summary>End of frame: carries out every request, including ones made by OnDestroy hooks.</summary>
     public void ProcessDestroys()
     {
-        for (int i = 0; i < destroyQueue.Count; i++)
+        // OnDestroy hooks may request more; those join the queue and are carried out in this loop too.
+        while (destroyQueue.Count > 0)
         {
-            switch (destroyQueue[i])
+            destroyBatch.AddRange(destroyQueue);
+            destroyQueue.Clear();
+            for (int i = 0; i < destroyBatch.Count; i++)
             {
-                case GameObject go: DestroyNow(go); break;
-                case Component c: DestroyNow(c); break;
+                switch (destroyBatch[i])
+                {
+                    case GameObject go: DestroyNow(go); break;
+                    case Component c: DestroyNow(c); break;
+                }
             }
+            destroyBatch.Clear();
         }
-        destroyQueue.Clear();
     }
 
     private void DestroyNow(GameObject go)
     {
         if (go.destroyed) return;
-        var subtree = new List<GameObject>();
+        var subtree = RentList();
         Collect(go, subtree);
+        // Objects are flagged first, so no hook below can add a component to them.
+        foreach (var o in subtree) o.destroyRequested = true;
         foreach (var o in subtree)
         {
-            o.destroyRequested = true;
-            foreach (var c in o.components.ToArray()) DisableIfNeeded(c);
+            var comps = o.components;
+            for (int i = 0; i < comps.Count; i++) DisableIfNeeded(comps[i]);
         }
         foreach (var o in subtree)
-            foreach (var c in o.components.ToArray())
+        {
+            var comps = o.components;
+            for (int i = 0; i < comps.Count; i++)
             {
+                var c = comps[i];
                 if (c.awoken) Call(c, static x => x.OnDestroy(), "OnDestroy");
                 c.destroyRequested = true;
                 c.destroyed = true;
+                RemoveHooks(c);
+                Index.RemoveTyped(c);
             }
+        }
         var t = go.Transform;
         if (t.Parent is not null) t.Parent.children.Remove(t);
         else go.scene?.RemoveRoot(go);
@@ -291,10 +372,11 @@ internal sealed class Lifecycle
         {
             o.activeInHierarchy = false;
             o.destroyed = true;
+            Index.RemoveTagged(o);
             world.Routines.StopAllOn(o);
         }
         world.NotifyDestroyed(subtree);
-        orderDirty = true;
+        ReturnList(subtree);
     }
 
     private void DestroyNow(Component c)
@@ -303,9 +385,10 @@ internal sealed class Lifecycle
         DisableIfNeeded(c);
         if (c.awoken) Call(c, static x => x.OnDestroy(), "OnDestroy");
         c.destroyed = true;
+        RemoveHooks(c);
+        Index.RemoveTyped(c);
         c.GameObject.RemoveComponentNow(c);
         world.Routines.StopAll(c);
-        orderDirty = true;
     }
 
     // ---- scene unload ---------------------------------------------------------------------------

@@ -4,7 +4,9 @@ namespace Brimvale.Engine.Core;
 
 /// <summary>
 /// Position, rotation and scale of an object relative to its parent, plus the parent and the ordered
-/// children. World values are derived on demand from the chain of parents.
+/// children. The world pose is cached: a change marks this transform and everything under it
+/// stale, and the next read recomputes from the nearest up-to-date parent, so reading a pose that
+/// did not change costs the same at any depth.
 /// Axes: +X right, +Y up, +Z forward (see <see cref="Quat"/>).
 /// </summary>
 public sealed class Transform
@@ -13,6 +15,16 @@ public sealed class Transform
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
     internal readonly List<Transform> children = new();
+    internal long orderStamp; // increases with each join of a child or root list: sibling order
+
+    // Cached world pose. Invariant: a stale transform has only stale descendants, so marking can
+    // stop at the first stale one and a fresh one has only fresh ancestors.
+    private Vector3 worldPosition;
+    private Quaternion worldRotation = Quaternion.Identity;
+    private Vector3 worldScale = Vector3.One;
+    private Matrix4x4 localToWorld;
+    private bool worldStale = true;
+    private bool matrixStale = true;
 
     internal Transform(GameObject owner) { GameObject = owner; }
 
@@ -39,19 +51,19 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { if (Guard(value)) { localPosition = value; Version++; } }
+        set { if (Guard(value)) { localPosition = value; Version++; MarkStale(); } }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { if (Guard(value)) { localRotation = Quaternion.Normalize(value); Version++; } }
+        set { if (Guard(value)) { localRotation = Quaternion.Normalize(value); Version++; MarkStale(); } }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { if (Guard(value)) { localScale = value; Version++; } }
+        set { if (Guard(value)) { localScale = value; Version++; MarkStale(); } }
     }
 
     public Vector3 LocalEulerAngles
@@ -62,13 +74,21 @@ public sealed class Transform
 
     public Vector3 Position
     {
-        get => Parent is null ? localPosition : Parent.TransformPoint(localPosition);
+        get
+        {
+            if (worldStale) Refresh();
+            return worldPosition;
+        }
         set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => Parent is null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
+        get
+        {
+            if (worldStale) Refresh();
+            return worldRotation;
+        }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -79,7 +99,42 @@ public sealed class Transform
     }
 
     /// <summary>World scale, ignoring skew from rotated non-uniform parents.</summary>
-    public Vector3 LossyScale => Parent is null ? localScale : Parent.LossyScale * localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (worldStale) Refresh();
+            return worldScale;
+        }
+    }
+
+    private void Refresh()
+    {
+        var parent = Parent;
+        if (parent is null)
+        {
+            worldPosition = localPosition;
+            worldRotation = localRotation;
+            worldScale = localScale;
+        }
+        else
+        {
+            if (parent.worldStale) parent.Refresh();
+            worldScale = parent.worldScale * localScale;
+            worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
+            worldPosition = parent.worldPosition + Vector3.Transform(localPosition * parent.worldScale, parent.worldRotation);
+        }
+        worldStale = false;
+    }
+
+    private void MarkStale()
+    {
+        if (worldStale) return;
+        worldStale = true;
+        matrixStale = true;
+        var ch = children;
+        for (int i = 0; i < ch.Count; i++) ch[i].MarkStale();
+    }
 
     public Vector3 Forward
     {
@@ -117,7 +172,17 @@ public sealed class Transform
 
     /// <summary>Local-to-world matrix for renderers (row-vector convention of System.Numerics).</summary>
     public Matrix4x4 LocalToWorld
-        => Matrix4x4.CreateScale(LossyScale) * Matrix4x4.CreateFromQuaternion(Rotation) * Matrix4x4.CreateTranslation(Position);
+    {
+        get
+        {
+            if (worldStale || matrixStale)
+            {
+                localToWorld = Matrix4x4.CreateScale(LossyScale) * Matrix4x4.CreateFromQuaternion(Rotation) * Matrix4x4.CreateTranslation(Position);
+                matrixStale = false;
+            }
+            return localToWorld;
+        }
+    }
 
     // ---- motion ---------------------------------------------------------------------------------
 
@@ -179,8 +244,10 @@ public sealed class Transform
         Parent?.children.Remove(this);
         if (Parent is null) oldScene?.RemoveRoot(GameObject);
         Parent = parent;
+        ForceStale();
         if (parent is not null)
         {
+            orderStamp = GameObject.World.Lifecycle.NextStamp();
             parent.children.Add(this);
             GameObject.scene = null;
         }
@@ -199,6 +266,16 @@ public sealed class Transform
         }
         Version++;
         GameObject.World.Lifecycle.OnHierarchyChanged(GameObject);
+    }
+
+    // After a reparent the invariant may not hold below (the new parent may be stale while this
+    // subtree is fresh), so mark the whole subtree without stopping early.
+    private void ForceStale()
+    {
+        worldStale = true;
+        matrixStale = true;
+        var ch = children;
+        for (int i = 0; i < ch.Count; i++) ch[i].ForceStale();
     }
 
     public void DetachFromParent(bool keepWorldPose = true) => SetParent(null, keepWorldPose);

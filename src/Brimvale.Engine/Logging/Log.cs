@@ -57,6 +57,32 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public void Dispose() => writer.Dispose();
 }
 
+/// <summary>The last lines said, oldest first, for the window's console (a fixed-size ring).</summary>
+public sealed class RecentLogSink(int capacity = 200) : ILogSink
+{
+    private readonly (LogLevel Level, string Message)[] ring = new (LogLevel, string)[Math.Max(1, capacity)];
+    private int start, count;
+
+    public int Count => count;
+
+    /// <summary>Bumped on every line, so a view can tell when to redraw.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The i-th kept line, 0 the oldest.</summary>
+    public (LogLevel Level, string Message) this[int i] => ring[(start + i) % ring.Length];
+
+    public void Write(LogLevel level, string message)
+    {
+        if (count < ring.Length) ring[(start + count++) % ring.Length] = (level, message);
+        else
+        {
+            ring[start] = (level, message);
+            start = (start + 1) % ring.Length;
+        }
+        Version++;
+    }
+}
+
 /// <summary>Keeps every line in memory, for tests.</summary>
 public sealed class MemoryLogSink : ILogSink
 {

@@ -1,18 +1,22 @@
+using System.Runtime.InteropServices;
+
 namespace Brimvale.Engine.Messaging;
 
 /// <summary>
 /// Delayed and repeating calls of a method by name, timed in game time. They run in the frame's
 /// routine phase, earliest first (ties in the order they were requested), and are cancelled with
-/// their component. Delayed destruction rides on the same clock.
+/// their component. Delayed destruction rides on the same clock. Entries are plain values in one
+/// list, so scheduling and running calls allocates nothing once the list has grown.
 /// </summary>
 public sealed class InvokeScheduler
 {
     private readonly GameWorld world;
     private readonly List<Pending> pending = new();
-    private readonly List<int> dueScratch = new();
+    private readonly List<int> due = new();
+    private readonly DueOrder dueOrder;
     private long sequence;
 
-    private sealed class Pending
+    private struct Pending
     {
         public Component? Owner;
         public string? Method;
@@ -23,7 +27,11 @@ public sealed class InvokeScheduler
         public bool Cancelled;
     }
 
-    internal InvokeScheduler(GameWorld world) { this.world = world; }
+    internal InvokeScheduler(GameWorld world)
+    {
+        this.world = world;
+        dueOrder = new DueOrder(pending);
+    }
 
     internal void Schedule(Component owner, string method, float delay, float repeat)
     {
@@ -34,6 +42,7 @@ public sealed class InvokeScheduler
             world.Log.Error($"Invoke: {owner} has no method {method} without parameters");
             return;
         }
+        owner.pendingInvokes++;
         pending.Add(new Pending
         {
             Owner = owner, Method = method, Due = world.Time.TimeAsDouble + Math.Max(0f, delay),
@@ -46,18 +55,23 @@ public sealed class InvokeScheduler
 
     internal void Cancel(Component owner, string method)
     {
-        foreach (var p in pending)
-            if (p.Owner == owner && p.Method == method) p.Cancelled = true;
+        if (owner.pendingInvokes == 0) return;
+        var span = CollectionsMarshal.AsSpan(pending);
+        for (int i = 0; i < span.Length; i++)
+            if (span[i].Owner == owner && span[i].Method == method) span[i].Cancelled = true;
     }
 
     internal void CancelAll(Component owner)
     {
-        foreach (var p in pending)
-            if (p.Owner == owner) p.Cancelled = true;
+        if (owner.pendingInvokes == 0) return;
+        var span = CollectionsMarshal.AsSpan(pending);
+        for (int i = 0; i < span.Length; i++)
+            if (span[i].Owner == owner) span[i].Cancelled = true;
     }
 
     internal bool IsInvoking(Component owner, string? method)
     {
+        if (owner.pendingInvokes == 0) return false;
         foreach (var p in pending)
             if (!p.Cancelled && p.Owner == owner && (method is null || p.Method == method)) return true;
         return false;
@@ -67,20 +81,16 @@ public sealed class InvokeScheduler
     {
         if (pending.Count == 0) return;
         double now = world.Time.TimeAsDouble;
-        dueScratch.Clear();
+        due.Clear();
         for (int i = 0; i < pending.Count; i++)
-            if (!pending[i].Cancelled && pending[i].Due <= now) dueScratch.Add(i);
-        if (dueScratch.Count > 1)
-            dueScratch.Sort((a, b) =>
-            {
-                int c = pending[a].Due.CompareTo(pending[b].Due);
-                return c != 0 ? c : pending[a].Seq.CompareTo(pending[b].Seq);
-            });
-        // Entries appended by the calls below are not in dueScratch and wait for a later frame.
-        var due = dueScratch.ToArray();
-        foreach (int i in due)
+            if (!pending[i].Cancelled && pending[i].Due <= now) due.Add(i);
+        if (due.Count > 1) due.Sort(dueOrder);
+        // Entries appended by the calls below are not in the due list and wait for a later frame;
+        // nothing is removed from the pending list until the loop ends, so the indices hold.
+        for (int k = 0; k < due.Count; k++)
         {
-            var p = pending[i];
+            int i = due[k];
+            ref var p = ref CollectionsMarshal.AsSpan(pending)[i];
             if (p.Cancelled) continue;
             if (p.DestroyTarget is not null)
             {
@@ -89,11 +99,38 @@ public sealed class InvokeScheduler
                 continue;
             }
             var owner = p.Owner!;
+            var method = p.Method!;
             if (owner.destroyRequested) { p.Cancelled = true; continue; }
             if (p.Repeat > 0) p.Due += p.Repeat;
             else p.Cancelled = true;
-            world.Messages.Invoke(owner, p.Method!, MessageArg.None, logMissing: true);
+            // The call may add entries, which can move the list's storage: take nothing by ref across it.
+            world.Messages.Invoke(owner, method, MessageArg.None, logMissing: true);
         }
-        pending.RemoveAll(static p => p.Cancelled);
+        RemoveCancelled();
+    }
+
+    private void RemoveCancelled()
+    {
+        int w = 0;
+        for (int r = 0; r < pending.Count; r++)
+        {
+            var p = pending[r];
+            if (p.Cancelled)
+            {
+                if (p.Owner is not null) p.Owner.pendingInvokes--;
+                continue;
+            }
+            pending[w++] = p;
+        }
+        if (w < pending.Count) pending.RemoveRange(w, pending.Count - w);
+    }
+
+    private sealed class DueOrder(List<Pending> pending) : IComparer<int>
+    {
+        public int Compare(int a, int b)
+        {
+            int c = pending[a].Due.CompareTo(pending[b].Due);
+            return c != 0 ? c : pending[a].Seq.CompareTo(pending[b].Seq);
+        }
     }
 }

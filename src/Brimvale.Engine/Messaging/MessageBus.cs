@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 
 namespace Brimvale.Engine.Messaging;
 
@@ -12,7 +11,6 @@ public sealed class MessageBus
 {
     private readonly GameWorld world;
     private readonly MethodCache cache = new();
-    private readonly object?[] oneArg = new object?[1];
 
     internal MessageBus(GameWorld world) { this.world = world; }
 
@@ -60,29 +58,41 @@ public sealed class MessageBus
         }
         try
         {
-            if (arg.HasValue && e.OneArg is not null && TryConvert(arg.Value, e.ArgType!, out var converted))
+            if (arg.HasValue && e.OneArg is not null)
             {
-                oneArg[0] = converted;
-                var args = oneArg;
-                try { e.OneArg.Invoke(c, args); }
-                finally { args[0] = null; }
+                if (CallTyped(c, e, arg)) return true;
+                if (TryConvert(arg.Value, e.ArgType!, out var converted))
+                {
+                    e.ObjectCall(c, converted);
+                    return true;
+                }
             }
-            else if (e.NoArg is not null)
+            if (e.NoArg is not null)
             {
-                e.NoArg.Invoke(c, null);
-            }
-            else
-            {
-                world.Log.Error($"{c}.{method} needs an argument of type {e.ArgType!.Name}" +
-                                (arg.HasValue ? $", got {arg.Value?.GetType().Name ?? "null"}" : ""));
+                e.NoArgCall(c);
                 return true;
             }
+            world.Log.Error($"{c}.{method} needs an argument of type {e.ArgType!.Name}" +
+                            (arg.HasValue ? $", got {arg.Value?.GetType().Name ?? "null"}" : ""));
         }
-        catch (TargetInvocationException tie)
+        catch (Exception ex)
         {
-            world.Log.Error($"{c}.{method}: {tie.InnerException}");
+            world.Log.Error($"{c}.{method}: {ex}");
         }
         return true;
+    }
+
+    /// <summary>The unboxed path: an argument the parameter takes as it is (or widened).</summary>
+    private static bool CallTyped(Component c, MethodCache.Entry e, in MessageArg arg)
+    {
+        switch (arg.Kind)
+        {
+            case MessageArgKind.Int when e.IntCall is { } call: call(c, arg.Int); return true;
+            case MessageArgKind.Float when e.FloatCall is { } call: call(c, arg.Float); return true;
+            case MessageArgKind.String when e.StringCall is { } call: call(c, arg.String); return true;
+            case MessageArgKind.Bool when e.BoolCall is { } call: call(c, arg.Bool); return true;
+            default: return false;
+        }
     }
 
     internal static bool TryConvert(object? value, Type target, out object? result)

@@ -1,10 +1,13 @@
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace Brimvale.Engine.Messaging;
 
 /// <summary>
-/// Finds the method a message or a delayed call names on a component type: an instance method of
-/// that name with no parameter or one. Look-ups are cached per world.
+/// Finds the method a message, a delayed call, a button binding or a clip event names on a
+/// component type (an instance method of that name with no parameter or one) and compiles a
+/// delegate for it once per (type, name), so calls run at the speed of a direct call. An int,
+/// float, string or bool argument goes through a typed delegate and is never boxed. Per world.
 /// </summary>
 internal sealed class MethodCache
 {
@@ -16,7 +19,39 @@ internal sealed class MethodCache
         public MethodInfo? OneArg;
         public Type? ArgType;
         public bool Found => NoArg is not null || OneArg is not null;
+
+        private Action<Component>? noArgCall;
+        private Action<Component, int>? intCall;
+        private Action<Component, float>? floatCall;
+        private Action<Component, string?>? stringCall;
+        private Action<Component, bool>? boolCall;
+        private Action<Component, object?>? objectCall;
+        private bool intTried, floatTried, stringTried, boolTried;
+
+        public Action<Component> NoArgCall => noArgCall ??= CompileNoArg(NoArg!);
+
+        public Action<Component, int>? IntCall => intTried ? intCall : Typed(ref intCall, ref intTried);
+        public Action<Component, float>? FloatCall => floatTried ? floatCall : Typed(ref floatCall, ref floatTried);
+        public Action<Component, string?>? StringCall => stringTried ? stringCall : Typed(ref stringCall, ref stringTried);
+        public Action<Component, bool>? BoolCall => boolTried ? boolCall : Typed(ref boolCall, ref boolTried);
+
+        /// <summary>Takes the argument already converted to <see cref="ArgType"/>.</summary>
+        public Action<Component, object?> ObjectCall => objectCall ??= CompileOneArg<object?>(OneArg!);
+
+        private Action<Component, TArg>? Typed<TArg>(ref Action<Component, TArg>? slot, ref bool tried)
+        {
+            tried = true;
+            if (OneArg is not null && Widens(typeof(TArg), ArgType!)) slot = CompileOneArg<TArg>(OneArg);
+            return slot;
+        }
     }
+
+    /// <summary>Whether a typed argument reaches the parameter without a conversion that could lose or reinterpret it.</summary>
+    private static bool Widens(Type from, Type to)
+        => from == to
+           || (from == typeof(int) && (to == typeof(float) || to == typeof(double) || to == typeof(long)))
+           || (from == typeof(float) && to == typeof(double))
+           || (from == typeof(string) && to == typeof(object));
 
     public Entry Get(Type type, string name)
     {
@@ -29,19 +64,31 @@ internal sealed class MethodCache
                 if (m.Name != name || m.IsGenericMethodDefinition) continue;
                 var ps = m.GetParameters();
                 if (ps.Length == 0) e.NoArg ??= m;
-                else if (ps.Length == 1 && !ps[0].ParameterType.IsByRef) { e.OneArg ??= m; e.ArgType ??= ps[0].ParameterType; }
+                else if (ps.Length == 1 && !ps[0].ParameterType.IsByRef && !ps[0].ParameterType.IsPointer)
+                {
+                    e.OneArg ??= m;
+                    e.ArgType ??= ps[0].ParameterType;
+                }
             }
         }
         map[(type, name)] = e;
         return e;
     }
-}
 
-/// <summary>A message argument, or none at all (distinct from a null argument).</summary>
-public readonly struct MessageArg
-{
-    public static readonly MessageArg None = default;
-    public MessageArg(object? value) { Value = value; HasValue = true; }
-    public object? Value { get; }
-    public bool HasValue { get; }
+    private static Action<Component> CompileNoArg(MethodInfo m)
+    {
+        var self = Expression.Parameter(typeof(Component), "self");
+        var call = Expression.Call(Expression.Convert(self, m.DeclaringType!), m);
+        return Expression.Lambda<Action<Component>>(call, self).Compile();
+    }
+
+    private static Action<Component, TArg> CompileOneArg<TArg>(MethodInfo m)
+    {
+        var self = Expression.Parameter(typeof(Component), "self");
+        var arg = Expression.Parameter(typeof(TArg), "arg");
+        var paramType = m.GetParameters()[0].ParameterType;
+        Expression value = paramType == typeof(TArg) ? arg : Expression.Convert(arg, paramType);
+        var call = Expression.Call(Expression.Convert(self, m.DeclaringType!), m, value);
+        return Expression.Lambda<Action<Component, TArg>>(call, self, arg).Compile();
+    }
 }

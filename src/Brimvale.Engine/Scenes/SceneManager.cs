@@ -110,7 +110,7 @@ public sealed class SceneManager
         {
             go.scene?.RemoveRoot(go);
             Survivors.AddRoot(go);
-            world.Lifecycle.MarkOrderDirty();
+            if (go.live) world.Lifecycle.Reorder(go);
         }
     }
 
@@ -149,7 +149,6 @@ public sealed class SceneManager
         var scene = new Scene(load.Name, load.Index);
         Active = scene;
         foreach (var root in roots) scene.AddRoot(root);
-        world.Lifecycle.MarkOrderDirty();
         foreach (var root in roots) world.Lifecycle.MakeLive(root);
         world.OnSceneLoaded(scene);
         world.Log.Info($"Scene loaded: {load.Name}");
@@ -164,7 +163,12 @@ public sealed class SceneManager
         foreach (var go in marked)
         {
             if (go.Transform.Parent is not null) go.Transform.SetParent(null, keepWorldPose: true);
-            else { Active.RemoveRoot(go); Survivors.AddRoot(go); }
+            else
+            {
+                Active.RemoveRoot(go);
+                Survivors.AddRoot(go);
+                world.Lifecycle.Reorder(go);
+            }
         }
     }
 

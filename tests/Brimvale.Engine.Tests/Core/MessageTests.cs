@@ -1,3 +1,5 @@
+using Brimvale.Engine.Messaging;
+
 namespace Brimvale.Engine.Tests.Core;
 
 public class MessageTests
@@ -76,5 +78,61 @@ public class MessageTests
         go.SendMessage("Flinch");
         Assert.Single(r.got);
         Assert.Contains(tw.Log.Errors, e => e.Contains("update boom"));
+    }
+
+    public enum Mood { Calm, Angry }
+
+    private sealed class Typed : Component
+    {
+        public readonly List<object?> got = new();
+        public void Count(int n) => got.Add(n);
+        public void Wide(double d) => got.Add(d);
+        public void Feel(Mood m) => got.Add(m);
+        public void Flag(bool on) => got.Add(on);
+        public void Text(string? s) => got.Add(s ?? "null");
+        public void Any(object? o) => got.Add(o);
+        private void Secret() => got.Add("secret");
+        public int Ticks;
+        private void Tick() => Ticks++;
+    }
+
+    [Fact]
+    public void Typed_arguments_reach_each_kind_of_parameter()
+    {
+        using var tw = new TestWorld();
+        var go = tw.World.CreateObject("t");
+        var r = go.AddComponent<Typed>();
+        go.SendMessage("Count", 3);
+        go.SendMessage("Count", "4");          // a string converts as content would
+        go.SendMessage("Wide", 2.5f);
+        go.SendMessage("Feel", 1);             // an int picks an enum value
+        go.SendMessage("Flag", true);
+        go.SendMessage("Text", (string?)null);
+        go.SendMessage("Any", 7);
+        go.SendMessage("Secret", 0);           // a private receiver without a parameter
+        go.SendMessage("Count", new MessageArg(9));
+        Assert.Equal(new object?[] { 3, 4, 2.5, Mood.Angry, true, "null", 7, "secret", 9 }, r.got);
+        Assert.Empty(tw.Log.Errors);
+
+        go.SendMessage("Count", new System.Numerics.Vector2(1, 2), SendOptions.RequireReceiver);
+        Assert.Contains(tw.Log.Errors, e => e.Contains("Count needs an argument of type Int32"));
+    }
+
+    [Fact]
+    public void Invoke_and_repeating_calls_run_private_methods_and_stop_with_their_component()
+    {
+        using var tw = new TestWorld();
+        var go = tw.World.CreateObject("t");
+        var r = go.AddComponent<Typed>();
+        r.InvokeRepeating("Tick", 0f, 0.05f);
+        tw.Step(30);
+        Assert.InRange(r.Ticks, 8, 12);
+        Assert.True(r.IsInvoking("Tick"));
+        tw.World.Destroy(r);
+        tw.Step(10);
+        int after = r.Ticks;
+        tw.Step(10);
+        Assert.Equal(after, r.Ticks);
+        Assert.False(r.IsInvoking());
     }
 }

@@ -122,4 +122,59 @@ public class TransformTests
         var b = tw.World.CreateObject("b", a).Transform;
         Assert.Throws<InvalidOperationException>(() => a.SetParent(b));
     }
+
+    /// <summary>The pose as the chain of parents gives it, computed without any cache.</summary>
+    private static (Vector3 p, Quaternion r, Vector3 s) Uncached(Transform t)
+    {
+        if (t.Parent is null) return (t.LocalPosition, t.LocalRotation, t.LocalScale);
+        var (pp, pr, ps) = Uncached(t.Parent);
+        return (pp + Vector3.Transform(t.LocalPosition * ps, pr), Quaternion.Normalize(pr * t.LocalRotation), ps * t.LocalScale);
+    }
+
+    [Fact]
+    public void Cached_world_pose_follows_every_change_above_it()
+    {
+        using var tw = new TestWorld();
+        var w = tw.World;
+        var chain = new List<Transform> { w.CreateObject("t0").Transform };
+        for (int i = 1; i < 6; i++)
+        {
+            var t = w.CreateObject("t" + i, chain[^1]).Transform;
+            t.LocalPosition = new Vector3(1, 0.5f, 0);
+            t.LocalEulerAngles = new Vector3(0, 30, 10);
+            chain.Add(t);
+        }
+        var leaf = chain[^1];
+        var other = w.CreateObject("other").Transform;
+        other.LocalPosition = new Vector3(5, 0, 0);
+        other.LocalScale = new Vector3(2, 2, 2);
+
+        void Check()
+        {
+            var (p, r, s) = Uncached(leaf);
+            Near(p, leaf.Position);
+            Near(s, leaf.LossyScale);
+            Assert.True(MathF.Abs(Quaternion.Dot(r, leaf.Rotation)) > 0.9999f);
+            Near(p, leaf.LocalToWorld.Translation);
+        }
+
+        Check();
+        chain[0].LocalPosition = new Vector3(3, 0, 0);       // the root moves
+        Check();
+        _ = chain[2].Position;                                 // a middle read freshens the top half only
+        chain[1].LocalEulerAngles = new Vector3(0, 90, 0);
+        Check();
+        chain[3].LocalScale = new Vector3(1, 3, 1);
+        chain[3].LocalScale = new Vector3(1, 2, 1);            // two changes before a read
+        Check();
+        chain[2].SetParent(other, keepWorldPose: false);       // a new parent above the subtree
+        Check();
+        other.Position = new Vector3(-4, 1, 2);
+        Check();
+        chain[2].SetParent(null, keepWorldPose: true);         // back to the root, pose kept
+        var before = leaf.Position;
+        other.Position = Vector3.Zero;
+        Near(before, leaf.Position);
+        Check();
+    }
 }
