@@ -473,6 +473,8 @@ public sealed partial class InventoryC : Component
             var copy = World.Spawn(e.model, t.Position, t.Rotation, t.Parent);
             copy.SetActive(true);
             copy.Name = holder.Name;
+            // The old holder stays until the end of the frame; renamed, so look-ups by path find the copy.
+            holder.Name += " (replaced)";
             Destroy(holder);
             weapon[i] = copy;
         }
