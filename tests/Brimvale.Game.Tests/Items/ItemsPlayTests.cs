@@ -20,6 +20,7 @@ public class ItemsPlayTests : DataFolderTest
     [InlineData("skills-learn-assign-cast.txt", 17)]
     [InlineData("items-keyboard.txt", 6)]
     [InlineData("items-bow-ammo.txt", 14)]
+    [InlineData("skills-rally-insight.txt", 6)]
     public void The_windows_use_equip_learn_assign_and_cast_through_real_clicks_keys_and_arrows(string script, int expects)
     {
         var (code, log) = Run(script);
