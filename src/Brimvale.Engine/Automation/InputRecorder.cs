@@ -43,6 +43,9 @@ public sealed class InputRecorder : IDisposable
     public void Stick(int frame, Vector2 value)
         => Write(new ScriptAction { Frame = frame, Kind = ScriptActionKind.Stick, X = value.X, Y = value.Y });
 
+    public void RightStick(int frame, Vector2 value)
+        => Write(new ScriptAction { Frame = frame, Kind = ScriptActionKind.Stick, X = value.X, Y = value.Y, Name = "right" });
+
     public void Comment(string text) { writer.WriteLine("# " + text); dirty = true; }
 
     private void Write(ScriptAction a)

@@ -33,6 +33,9 @@ public sealed class ContentLibrary : ISceneSource
 
     public string ContentDir { get; }
 
+    /// <summary>The map of input.json; null when the folder has none (or it is broken) and the built-in map applies.</summary>
+    public Input.InputBindings? InputBindings { get; internal init; }
+
     internal IReadOnlyList<AssetKind> Kinds => kinds;
     internal Dictionary<string, Dictionary<string, object>> AssetsByFolder => assets;
     internal Dictionary<string, Template> TemplatesByName => templates;
