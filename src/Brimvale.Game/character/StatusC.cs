@@ -145,7 +145,7 @@ public sealed class StatusC : Component
         if (hiddenStatus is { autoGuard: >= 1 } hidden && Draw() <= hidden.autoGuard) return Guard;
 
         int d = DamageFor(amount, element, baseDefence, equipDefence, buffDefence);
-        health = Calc.Sub(health, d);
+        health = Saturating.Clamp((long)health - d);
         if (health <= 0)
         {
             health = 0;
@@ -184,9 +184,9 @@ public sealed class StatusC : Component
         if (Conditions.freezeAll) return;
         if (lastFallFrame == Time.FrameCount) return;
         lastFallFrame = Time.FrameCount;
-        int d = Calc.Div(Calc.Mul(maxHealth, amount), 100);
+        int d = Saturating.MulDiv(maxHealth, amount, 100);
         Log.Info("Falling " + d);
-        health = Calc.Sub(health, d);
+        health = Saturating.Clamp((long)health - d);
         if (health <= 0)
         {
             health = 0;
@@ -198,8 +198,8 @@ public sealed class StatusC : Component
 
     public void Heal(int hp, int mp)
     {
-        health = Math.Min(Calc.Add(health, hp), totalMaxHealth);
-        mana = Math.Min(Calc.Add(mana, mp), totalMaxMana);
+        health = Math.Min(Saturating.Add(health, hp), totalMaxHealth);
+        mana = Math.Min(Saturating.Add(mana, mp), totalMaxMana);
     }
 
     public void CalculateStatus()
@@ -224,7 +224,7 @@ public sealed class StatusC : Component
     /// <summary>Adds experience and levels up as often as it fills (never past <see cref="LevelCap"/>).</summary>
     public void gainEXP(int gain)
     {
-        exp = SaturatingAdd(exp, gain);
+        exp = Saturating.Add(exp, gain);
         if (exp >= maxExp && level < LevelCap) LevelUp(Calc.Sub(exp, maxExp));
     }
 
@@ -255,8 +255,6 @@ public sealed class StatusC : Component
         health = totalMaxHealth;
         mana = totalMaxMana;
     }
-
-    private static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 
     /// <summary>Spends one status point: 0 atk, 1 def (+5 max HP), 2 matk (+3 max MP), 3 mdef.</summary>
     public bool SpendStatusPoint(int choice)

@@ -159,6 +159,19 @@ public class StatusTests
     }
 
     [Fact]
+    public void Huge_heals_and_hits_stop_at_the_ends_instead_of_wrapping()
+    {
+        using var cw = new CombatWorld();
+        var s = cw.Character(setup: s => { s.health = 50; s.maxHealth = 100; });
+        s.Heal(int.MaxValue, int.MaxValue);
+        Assert.Equal(100, s.health);
+        Assert.Equal(100, s.mana);
+        Assert.Equal(int.MaxValue.ToString(), s.OnDamage(int.MaxValue, 0));
+        Assert.Equal(0, s.health);
+        Assert.True(s.dead);
+    }
+
+    [Fact]
     public void Totals_sum_base_buff_and_equipment_and_cap_current_values()
     {
         using var cw = new CombatWorld();
