@@ -153,6 +153,7 @@ public sealed class StatusC : Component
             dead = true;
             Death();
         }
+        else HitFlash.Play(GameObject);
         return d.ToString(CultureInfo.InvariantCulture);
     }
 
