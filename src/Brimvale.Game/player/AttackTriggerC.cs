@@ -210,7 +210,7 @@ public sealed class AttackTriggerC : Component
             mouseDownOverUi = World.FindSystem<UiEventSystem>()?.IsPointerOverUi() ?? false;
         // One press does one thing: a dialogue on screen owns E, and a press another handler took is spent.
         var claims = World.Shared<PressClaims>();
-        if (!claims.DialogueOpen && claims.Claim(World, "E")) Activator();
+        if (actvateObj.Exists() && !claims.DialogueOpen && claims.Claim(World, "E")) Activator();
         CountDownSkills(Time.DeltaTime);
         UpdatePromptButton();
         if (!CanAct()) return;
