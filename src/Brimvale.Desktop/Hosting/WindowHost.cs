@@ -104,6 +104,7 @@ internal static class WindowHost
 
             long t0 = Stopwatch.GetTimestamp();
             world.Frame(dt);
+            if (frame == 0 && ExitCodes.FirstSceneFailed(world)) return ExitCodes.ContentFailed;
             long t1 = Stopwatch.GetTimestamp();
             audio.Update();
             input.ApplyCursor(world.Input);
