@@ -13,7 +13,7 @@ namespace Brimvale.Engine.UI;
 ///    and up or down leave the field as well);
 ///  - Escape, pad B and pad Start press the group's cancel button;
 ///  - moving the mouse over a control moves the focus there, and the first key after using the mouse
-///    starts from the control under the pointer, else the group's first.
+///    starts from the control under the pointer, else the one last clicked, else the group's first.
 /// The ring around the focused control is drawn (layer 150, over the canvases) only while the
 /// keyboard or a pad is the last device used. Without any live group, the arrow keys only send
 /// "move" to the selected element, as before.
@@ -112,7 +112,7 @@ public sealed class FocusNavigator : WorldSystem, IDrawLayerSource
 
         if (cameFromPointer)
         {
-            var start = HoveredIn(s) ?? FirstOf(s);
+            var start = HoveredIn(s) ?? Focused?.GetComponent<Selectable>() ?? FirstOf(s);
             if (start is not null && start.GameObject != events.CurrentSelected) events.CurrentSelected = start.GameObject;
         }
         if (Focused is null) SelectFirst(s);

@@ -104,15 +104,11 @@ public sealed partial class InventoryC : Component
     public void SanitizeIds()
     {
         var db = Data;
-        itemSlot ??= new int[BagSize];
-        equipment ??= new int[CarriedSize];
+        // Content may list only the first few slots: the bag and the list keep their full size.
+        itemSlot = AtLeast(itemSlot, BagSize);
+        itemQuantity = AtLeast(itemQuantity, itemSlot.Length);
+        equipment = AtLeast(equipment, CarriedSize);
         weapon ??= [];
-        if (itemQuantity is null || itemQuantity.Length != itemSlot.Length)
-        {
-            var q = new int[itemSlot.Length];
-            if (itemQuantity is not null) Array.Copy(itemQuantity, q, Math.Min(q.Length, itemQuantity.Length));
-            itemQuantity = q;
-        }
         if (db is null) return;
         for (int i = 0; i < itemSlot.Length; i++)
         {
@@ -127,6 +123,14 @@ public sealed partial class InventoryC : Component
         glovesEquip = db.CheckedEquipmentId(glovesEquip);
         bootsEquip = db.CheckedEquipmentId(bootsEquip);
         accessoryEquip = db.CheckedEquipmentId(accessoryEquip);
+    }
+
+    private static int[] AtLeast(int[]? array, int length)
+    {
+        if (array is not null && array.Length >= length) return array;
+        var grown = new int[length];
+        array?.CopyTo(grown, 0);
+        return grown;
     }
 
     // ---- the bag ------------------------------------------------------------------------------------
@@ -571,8 +575,14 @@ public sealed partial class InventoryC : Component
         var gui = Gui;
         if (skin is not null) gui.Skin = skin;
         drawWindow ??= DrawWindow;
+        tooltip = "";
         windowRect = gui.Window(1, windowRect, drawWindow, itemMenu ? "Items" : "Equipment");
+        // The description of the slot under the pointer, just below the window.
+        if (tooltip.Length > 0)
+            gui.Box(new RectF(windowRect.X, windowRect.Y + windowRect.Height + 4, windowRect.Width, 104), tooltip, gui.Skin.tooltip);
     }
+
+    private string tooltip = "";
 
     private const float Cell = 50f, Gap = 8f, Left = 22f, Top = 60f;
 
@@ -584,8 +594,7 @@ public sealed partial class InventoryC : Component
         if (gui.Button(new RectF(Left + 88, 30, 80, 24), "Equip")) { itemMenu = false; equipMenu = true; }
         if (itemMenu) DrawItemPage(gui);
         else if (equipMenu) DrawEquipPage(gui);
-        if (gui.Tooltip.Length > 0)
-            gui.Box(new RectF(Left, windowRect.Height - 96, windowRect.Width - 2 * Left, 90), gui.Tooltip);
+        tooltip = gui.Tooltip;
     }
 
     private void DrawItemPage(GuiSystem gui)
@@ -596,14 +605,29 @@ public sealed partial class InventoryC : Component
         {
             var r = GridCell(i);
             int id = itemSlot[i];
-            if (id == 0 || db is null) { gui.Box(r, ""); continue; }
+            if (id == 0 || db is null) { EmptyCell(gui, r); continue; }
             var u = db.Usable(id);
-            var label = itemQuantity[i].ToString(CultureInfo.InvariantCulture);
-            var content = new GuiContent(u.icon is null ? u.itemName + "\n" + label : label, u.icon, Describe(u.itemName, u.description, u.description2, u.description3));
+            var content = new GuiContent(u.icon is null ? u.itemName : "", u.icon, Describe(u.itemName, u.description, u.description2, u.description3));
             if (gui.Button(r, content)) use = i;
+            gui.Label(new RectF(r.X, r.Y + r.Height - 20, r.Width - 2, 20), itemQuantity[i].ToString(CultureInfo.InvariantCulture), quantityStyle);
         }
-        gui.Label(new RectF(Left, Top + 4 * (Cell + Gap), 200, 24), "$ " + cash.ToString(CultureInfo.InvariantCulture));
+        float y = Top + 4 * (Cell + Gap);
+        gui.Label(new RectF(Left, y, 90, 22), "$ " + cash.ToString(CultureInfo.InvariantCulture));
+        if (GetComponent<StatusC>() is { } s)
+            gui.Label(new RectF(Left + 90, y, windowRect.Width - 2 * Left - 90, 22),
+                $"HP {s.health}/{s.totalMaxHealth}   MP {s.mana}/{s.totalMaxMana}", statLineStyle);
         if (use >= 0) UseItem(use);
+    }
+
+    private readonly GuiStyle quantityStyle = new() { alignment = TextAnchor.LowerRight, bold = true, fontSize = 13, padding = 2f };
+    private readonly GuiStyle statLineStyle = new() { alignment = TextAnchor.UpperRight, fontSize = 14, padding = 2f };
+
+    private static void EmptyCell(GuiSystem gui, RectF r)
+    {
+        var old = gui.Color;
+        gui.Color = new Color(1, 1, 1, 0.35f);
+        gui.Box(r, "", gui.Skin.button);
+        gui.Color = old;
     }
 
     private void DrawEquipPage(GuiSystem gui)
@@ -628,7 +652,7 @@ public sealed partial class InventoryC : Component
         {
             var r = new RectF(Left + (i % 4) * (Cell + Gap), y + 6 + (i / 4) * (Cell + Gap), Cell, Cell);
             int id = equipment[i];
-            if (id == 0) { gui.Box(r, ""); continue; }
+            if (id == 0) { EmptyCell(gui, r); continue; }
             var e = db.Equipment(id);
             var content = new GuiContent(e.icon is null ? e.itemName : "", e.icon, Describe(e.itemName, e.description, e.description2, e.description3));
             if (gui.Button(r, content)) equip = i;

@@ -29,7 +29,7 @@ public sealed partial class SkillWindowC : Component
     public RectF windowRect = new(360, 80, 360, 185);
     public RectF originalRect;
     public GuiStyle? textStyle;
-    public GuiStyle? textStyle2;
+    public GuiStyle? textStyle2 = new() { fontSize = 22, bold = true, textColor = new Color(1f, 0.9f, 0.45f), padding = 2f };
     public bool showSkillLearned;
     public string showSkillName = "";
     public int pageMultiply = 8;
@@ -66,18 +66,28 @@ public sealed partial class SkillWindowC : Component
     {
         originalRect = windowRect;
         SanitizeIds();
+        EnsureBarCoversShortcuts();
         if (autoAssignSkill) AssignAllSkill();
     }
 
     /// <summary>Ids from content or a save that the database lacks become 0 with a warning.</summary>
     public void SanitizeIds()
     {
-        skill ??= new int[ShortcutCount];
-        skillListSlot ??= new int[ListSize];
+        // Content may list only the first few entries: the lists keep their full length.
+        skill = AtLeast(skill, ShortcutCount);
+        skillListSlot = AtLeast(skillListSlot, ListSize);
         learnSkill ??= [];
         if (Data is not { } db) return;
         for (int i = 0; i < skill.Length; i++) skill[i] = db.CheckedSkillId(skill[i]);
         for (int i = 0; i < skillListSlot.Length; i++) skillListSlot[i] = db.CheckedSkillId(skillListSlot[i]);
+    }
+
+    private static int[] AtLeast(int[]? array, int length)
+    {
+        if (array is not null && array.Length >= length) return array;
+        var grown = new int[length];
+        array?.CopyTo(grown, 0);
+        return grown;
     }
 
     // ---- shortcuts --------------------------------------------------------------------------------
@@ -317,7 +327,15 @@ public sealed partial class SkillWindowC : Component
         if (!useLegacyUi || !menu) return;
         drawWindow ??= DrawWindow;
         windowRect = gui.Window(2, windowRect, drawWindow, "Skill");
+        // Page changes resize the window, so they wait until it has been drawn.
+        if (pendingList >= 0) ShowListPage(pendingList);
+        else if (pendingShortcuts) ShowShortcutPage();
+        pendingList = -1;
+        pendingShortcuts = false;
     }
+
+    private int pendingList = -1;
+    private bool pendingShortcuts;
 
     private const float Left = 16f, ShortcutSize = 38f, ListTop = 36f, RowHeight = 40f, Rows = 4;
 
@@ -344,7 +362,7 @@ public sealed partial class SkillWindowC : Component
             gui.Label(new RectF(r.X, r.Y + r.Height + 2, r.Width, 20), (i + 1).ToString(CultureInfo.InvariantCulture), textStyle);
         }
         gui.Label(new RectF(Left, 126, windowRect.Width - 2 * Left, 40), gui.Tooltip.Length > 0 ? gui.Tooltip : "Choose a shortcut, then a skill", textStyle);
-        if (chosen >= 0) ShowListPage(chosen);
+        if (chosen >= 0) pendingList = chosen;
     }
 
     private void DrawListPage(GuiSystem gui)
@@ -369,11 +387,11 @@ public sealed partial class SkillWindowC : Component
         float y = windowRect.Height - 36;
         for (int p = 0; p < PageCount; p++)
             if (gui.Button(new RectF(Left + p * 36, y, 32, 26), (p + 1).ToString(CultureInfo.InvariantCulture))) page = p;
-        if (gui.Button(new RectF(windowRect.Width - Left - 70, y, 70, 26), "Back")) ShowShortcutPage();
+        if (gui.Button(new RectF(windowRect.Width - Left - 70, y, 70, 26), "Back")) pendingShortcuts = true;
         if (chosen >= 0)
         {
             AssignSkill(skillSelect, chosen);
-            ShowShortcutPage();
+            pendingShortcuts = true;
         }
     }
 

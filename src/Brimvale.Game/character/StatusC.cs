@@ -142,7 +142,7 @@ public sealed class StatusC : Component
         if (dodge) return Evaded;
         if (immortal) return Invulnerable;
         if (block) return Guard;
-        if (hiddenStatus.autoGuard >= 1 && Draw() <= hiddenStatus.autoGuard) return Guard;
+        if (hiddenStatus is { autoGuard: >= 1 } hidden && Draw() <= hidden.autoGuard) return Guard;
 
         int d = DamageFor(amount, element, baseDefence, equipDefence, buffDefence);
         health = Calc.Sub(health, d);
