@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Brimvale.Engine.Prefs;
 
 /// <summary>
@@ -14,8 +16,8 @@ namespace Brimvale.Engine.Prefs;
 /// A save that fails keeps the changes in memory, is told once per distinct cause (the log and
 /// <see cref="SaveFailed"/>, which the world shows the player), and is tried again at the next
 /// change, scene load or quit. With <see cref="WriteInBackground"/> the end-of-frame save hands a
-/// snapshot to a background write, so a frame that changes a preference costs what one that does
-/// not costs; scene loads and quit still wait until the file is on disk.
+/// snapshot to a background write (at most five a second), so a frame that changes a preference
+/// costs what one that does not costs; scene loads and quit still wait until the file is on disk.
 /// </summary>
 public sealed class PreferencesStore
 {
@@ -118,6 +120,9 @@ public sealed class PreferencesStore
         if (inFlight is not null || !IsDirty || version == failedVersion) return;
         if (Folder is null) { savedVersion = version; return; }
         if (!WriteInBackground) { Flush(); return; }
+        // A few writes a second at most: a big store is not copied every frame.
+        if (lastBackgroundStart != 0 && Stopwatch.GetElapsedTime(lastBackgroundStart) < BackgroundInterval) return;
+        lastBackgroundStart = Stopwatch.GetTimestamp();
         long v = version;
         var snapshot = new Dictionary<string, PrefValue>(values, StringComparer.Ordinal);
         string folder = Folder;
@@ -126,6 +131,8 @@ public sealed class PreferencesStore
     }
 
     private long inFlightVersion;
+    private long lastBackgroundStart;
+    private static readonly TimeSpan BackgroundInterval = TimeSpan.FromSeconds(0.2);
 
     private void CollectBackground(bool wait)
     {
