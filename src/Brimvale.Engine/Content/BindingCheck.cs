@@ -7,12 +7,15 @@ namespace Brimvale.Engine.Content;
 /// <summary>
 /// Checks the calls content binds to buttons and event triggers (every <see cref="UiCall"/> field,
 /// list or array on a component) when a scene or template is built: the target is there, the method
-/// exists on it and takes the argument kind given. A bad binding is found at load, not when clicked.
+/// exists on it and takes the argument kind given. Message names in fields marked
+/// <see cref="SentMessageAttribute"/> need a receiver where they are sent. A bad binding is found
+/// at load, not when clicked or sent.
 /// </summary>
 internal sealed class BindingCheck
 {
     private readonly MethodCache methods = new();
     private readonly Dictionary<Type, FieldInfo[]> callFields = new();
+    private readonly Dictionary<Type, (FieldInfo Field, bool ToChildren)[]> messageFields = new();
 
     /// <summary>Every bad binding under the given roots, as errors of <paramref name="file"/>.</summary>
     public void Check(string file, IEnumerable<GameObject> roots, List<ContentError> into)
@@ -28,6 +31,12 @@ internal sealed class BindingCheck
 
     private void CheckComponent(string file, GameObject go, Component component, List<ContentError> into)
     {
+        foreach (var (field, toChildren) in MessagesOf(component.GetType()))
+        {
+            if (field.GetValue(component) is not string { Length: > 0 } message || HasReceiver(go, message, toChildren)) continue;
+            into.Add(new ContentError(file, go.Path, component.GetType().Name, field.Name,
+                $"no component on '{go.Name}'{(toChildren ? " or under it" : "")} has a method named {message}"));
+        }
         foreach (var field in FieldsOf(component.GetType()))
         {
             switch (field.GetValue(component))
@@ -84,6 +93,27 @@ internal sealed class BindingCheck
     }
 
     private static bool Takes(Type parameter, object? sample) => MessageBus.TryConvert(sample, parameter, out _);
+
+    private bool HasReceiver(GameObject go, string method, bool toChildren)
+    {
+        for (int i = 0; i < go.ComponentCount; i++)
+            if (methods.Get(go.GetComponentAt(i).GetType(), method).Found) return true;
+        if (!toChildren) return false;
+        for (int c = 0; c < go.Transform.ChildCount; c++)
+            if (HasReceiver(go.Transform.GetChild(c).GameObject, method, true)) return true;
+        return false;
+    }
+
+    private (FieldInfo, bool)[] MessagesOf(Type type)
+    {
+        if (messageFields.TryGetValue(type, out var fields)) return fields;
+        fields = type.GetFields(BindingFlags.Public | BindingFlags.Instance)
+            .Where(f => f.FieldType == typeof(string) && f.GetCustomAttribute<SentMessageAttribute>() is not null)
+            .Select(f => (f, f.GetCustomAttribute<SentMessageAttribute>()!.ToChildren))
+            .ToArray();
+        messageFields[type] = fields;
+        return fields;
+    }
 
     private FieldInfo[] FieldsOf(Type type)
     {

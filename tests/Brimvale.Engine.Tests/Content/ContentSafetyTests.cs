@@ -19,6 +19,11 @@ public sealed class ContentSafetyTests : IDisposable
         public void OpenAt(int page) => opened = page;
     }
 
+    public sealed class Herald : Component
+    {
+        [SentMessage(toChildren: true)] public string announce = "";
+    }
+
     private void Write(string rel, string text)
     {
         var path = Path.Combine(dir, rel);
@@ -71,5 +76,21 @@ public sealed class ContentSafetyTests : IDisposable
         var (code, output) = Check();
         Assert.Equal(1, code);
         Assert.Contains($"build.json: scenes[1]: '{entry}' is not a scene name", output);
+    }
+
+    [Theory]
+    [InlineData("Open", null)]
+    [InlineData("", null)]
+    [InlineData("Opne", "scenes/Start.json: Gate: Herald.announce: no component on 'Gate' or under it has a method named Opne")]
+    public void Messages_sent_to_a_known_reach_need_a_receiver_there(string message, string? error)
+    {
+        Write("build.json", """{"scenes": ["Start"]}""");
+        Write("scenes/Start.json", $$"""
+            {"objects": [{"name": "Gate", "components": [{"type": "Herald", "announce": "{{message}}"}],
+                          "children": [{"name": "Keeper", "components": [{"type": "Menu"}]}]}]}
+            """);
+        var (code, output) = Check();
+        if (error is null) Assert.True(code == 0, output);
+        else Assert.Contains(error, output);
     }
 }
