@@ -298,14 +298,13 @@ public sealed class ConsoleCommands
         return Holds(a.Op, string.CompareOrdinal(actualText, expected)) ? null : $"it is {shown}";
     }
 
-    private static string TextOf(object actual) => actual switch
+    /// <summary>The text the console shows in quotes: strings, enum names, colours, paths, template and asset names.</summary>
+    private static string TextOf(object actual)
     {
-        GameObject go => go.Path,
-        Transform t => t.GameObject.Path,
-        Component c => c.GameObject.Path,
-        Color col => col.ToHex(),
-        _ => JsonDocument.Parse(ConsoleJson.Value(actual)).RootElement.GetString() ?? "",
-    };
+        if (actual is string text) return text;
+        using var doc = JsonDocument.Parse(ConsoleJson.Value(actual));
+        return doc.RootElement.GetString() ?? "";
+    }
 
     private static bool IsNumber(object? v)
         => v is float or double or decimal or int or long or short or byte or sbyte or uint or ulong or ushort;
