@@ -9,10 +9,11 @@ namespace Brimvale.Game.Tests.Combat;
 public class CombatPlayTests : DataFolderTest
 {
     [Theory]
-    [InlineData("combat-slash-goblin.txt", 9)]
-    [InlineData("combat-camera.txt", 8)]
-    [InlineData("combat-status-attacks.txt", 10)]
-    public void The_combat_play_test_scripts_pass(string name, int expectations)
+    [InlineData("combat-slash-goblin.txt", 9, 0)]
+    [InlineData("combat-camera.txt", 8, 0)]
+    [InlineData("combat-status-attacks.txt", 10, 0)]
+    [InlineData("combat-level1-goal.txt", 12, 1)]
+    public void The_combat_play_test_scripts_pass(string name, int expectations, int goalMessages)
     {
         var script = Path.Combine(AppContext.BaseDirectory, "Scripts", name);
         var options = LaunchOptions.Parse(["--headless", "--scene", "GamePlay", "--data-dir", DataDir, "--seed", "1", "--input", script], out var err)!;
@@ -21,6 +22,7 @@ public class CombatPlayTests : DataFolderTest
         var log = File.ReadAllText(Path.Combine(DataDir, "log.txt"));
         Assert.DoesNotContain("expect failed", log);
         Assert.Contains($"expect: all {expectations} passed", log);
+        Assert.Equal(goalMessages, log.Split('\n').Count(l => l.TrimEnd().EndsWith(" LevelComplete", StringComparison.Ordinal)));
         Assert.Equal(ExitCodes.Ok, code);
     }
 
