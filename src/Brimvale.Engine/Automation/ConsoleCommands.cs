@@ -41,20 +41,26 @@ public sealed class ConsoleCommands
     /// A line typed in the window's console: echoed to the log, then carried out. Besides the four
     /// console commands it takes <c>send</c>; input actions (press, click, ...) belong in scripts.
     /// </summary>
-    public void RunTyped(GameWorld world, string line)
+    /// <returns>The action carried out (for a recording to write down), or null when the line was not one.</returns>
+    public ScriptAction? RunTyped(GameWorld world, string line)
     {
         line = line.Trim();
-        if (line.Length == 0) return;
+        if (line.Length == 0) return null;
         world.Log.Info("> " + line);
         var action = InputScript.ParseCommand(line, out var problem);
         if (action is null)
         {
             world.Log.Warning($"console: {problem}");
-            return;
+            return null;
         }
         if (Handles(action.Kind)) Execute(world, action);
         else if (action.Kind == ScriptActionKind.Send) ScriptPlayer.Send(world, action);
-        else world.Log.Warning($"console: {line.Split(' ')[0]} works in input scripts; type inspect, set, spawn, expect or send here");
+        else
+        {
+            world.Log.Warning($"console: {line.Split(' ')[0]} works in input scripts; type inspect, set, spawn, expect or send here");
+            return null;
+        }
+        return action;
     }
 
     /// <summary>A summary for the end of a run, or null when no expectation ran.</summary>
@@ -350,14 +356,13 @@ public sealed class ConsoleCommands
         return Holds(a.Op, string.CompareOrdinal(actualText, expected)) ? null : $"it is {shown}";
     }
 
-    private static string TextOf(object actual) => actual switch
+    /// <summary>The text the console shows in quotes: strings, enum names, colours, paths, template and asset names.</summary>
+    private static string TextOf(object actual)
     {
-        GameObject go => go.Path,
-        Transform t => t.GameObject.Path,
-        Component c => c.GameObject.Path,
-        Color col => col.ToHex(),
-        _ => JsonDocument.Parse(ConsoleJson.Value(actual)).RootElement.GetString() ?? "",
-    };
+        if (actual is string text) return text;
+        using var doc = JsonDocument.Parse(ConsoleJson.Value(actual));
+        return doc.RootElement.GetString() ?? "";
+    }
 
     private static bool IsNumber(object? v)
         => v is float or double or decimal or int or long or short or byte or sbyte or uint or ulong or ushort;
