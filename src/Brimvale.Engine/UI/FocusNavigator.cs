@@ -254,12 +254,15 @@ public sealed class FocusNavigator : WorldSystem, IDrawLayerSource
             : dir is MoveDirection.Up or MoveDirection.Down;
 
     /// <summary>
-    /// The control in the group nearest in that direction: distance along it plus twice the sideways
-    /// offset, among controls whose near edge lies ahead of this one's centre.
+    /// The control in the group nearest in that direction: the distance along it plus twice the
+    /// sideways gap between the two rectangles (none when they overlap side by side), the sideways
+    /// offset of the centres breaking ties; only controls whose centre lies ahead count.
     /// </summary>
     private Selectable? Nearest(FocusGroup s, Selectable from, Vector2 dir)
     {
-        var here = Center(from);
+        var fromNode = RectTransform.Resolve(from.GameObject);
+        var here = (fromNode.Min + fromNode.Max) * 0.5f;
+        bool horizontal = dir.X != 0f;
         Selectable? best = null;
         float bestScore = float.MaxValue;
         var all = Events.Selectables;
@@ -267,11 +270,15 @@ public sealed class FocusNavigator : WorldSystem, IDrawLayerSource
         {
             var c = all[i];
             if (c == from || !InScope(c.GameObject, s) || !Candidate(c)) continue;
-            var v = Center(c) - here;
+            var node = RectTransform.Resolve(c.GameObject);
+            var v = (node.Min + node.Max) * 0.5f - here;
             float along = Vector2.Dot(v, dir);
             if (along <= 1f) continue;
-            float side = MathF.Abs(v.X * dir.Y - v.Y * dir.X);
-            float score = along + 2f * side;
+            float gap = horizontal
+                ? Math.Max(0f, Math.Max(fromNode.Min.Y, node.Min.Y) - Math.Min(fromNode.Max.Y, node.Max.Y))
+                : Math.Max(0f, Math.Max(fromNode.Min.X, node.Min.X) - Math.Min(fromNode.Max.X, node.Max.X));
+            float offset = MathF.Abs(horizontal ? v.Y : v.X);
+            float score = along + 2f * gap + 0.1f * offset;
             if (score < bestScore) { bestScore = score; best = c; }
         }
         return best;
