@@ -22,6 +22,7 @@ public sealed class FocusNavigator : WorldSystem, IDrawLayerSource
 {
     private const float RepeatDelay = 0.45f, RepeatEvery = 0.12f, StickThreshold = 0.5f;
 
+    private static readonly string[] CancelKeys = ["Escape", "JoystickButton7"];
     private static readonly string[] SubmitKeys = ["Return", "KeypadEnter", "Space", "JoystickButton0"];
     private static readonly string[] KeyboardKeys =
         ["UpArrow", "DownArrow", "LeftArrow", "RightArrow", "W", "A", "S", "D", "Return", "KeypadEnter", "Space", "Escape", "Tab"];
@@ -43,8 +44,8 @@ public sealed class FocusNavigator : WorldSystem, IDrawLayerSource
     /// <summary>The device used last; the pointer until a key or pad says otherwise.</summary>
     public InputDevice LastDevice { get; private set; } = InputDevice.Pointer;
 
-    /// <summary>The focus scope this frame (the topmost live group), or null.</summary>
-    public FocusGroup? Scope => scope is { } s && !s.IsDestroyed ? s : null;
+    /// <summary>The focus scope: the topmost live group now, or null.</summary>
+    public FocusGroup? Scope => Topmost();
 
     /// <summary>The focused control: the selected element while it lies in the scope.</summary>
     public GameObject? Focused => Scope is { } s && Events.CurrentSelected is { } sel && InScope(sel, s) ? sel : null;
@@ -75,9 +76,9 @@ public sealed class FocusNavigator : WorldSystem, IDrawLayerSource
         else if (pointerUsed) LastDevice = InputDevice.Pointer;
         bool cameFromPointer = before == InputDevice.Pointer && LastDevice != InputDevice.Pointer;
 
-        var previous = Scope;
+        var previous = scope is { IsDestroyed: false } last ? last : null;
         scope = Topmost();
-        var s = Scope;
+        var s = scope;
         var dir = Direction(input);
 
         if (s is null)
@@ -103,7 +104,7 @@ public sealed class FocusNavigator : WorldSystem, IDrawLayerSource
         }
         if (events.KeysTakenByField) return; // the Return that finished typing presses nothing
 
-        if (AnyDown(input, "Escape", "JoystickButton7") || s.navigable && input.GetKeyDown("JoystickButton1"))
+        if (AnyDown(input, CancelKeys) || s.navigable && input.GetKeyDown("JoystickButton1"))
         {
             if (s.cancelButton is { } cancel && cancel.IsInteractable() && events.IsLive(cancel.GameObject)) cancel.Click();
             return;
@@ -300,7 +301,7 @@ public sealed class FocusNavigator : WorldSystem, IDrawLayerSource
 
     // ---- reading the devices ----------------------------------------------------------------------
 
-    private static bool AnyDown(InputService input, params string[] keys)
+    private static bool AnyDown(InputService input, string[] keys)
     {
         foreach (var k in keys) if (input.GetKeyDown(k)) return true;
         return false;
