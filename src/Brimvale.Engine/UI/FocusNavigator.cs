@@ -357,8 +357,8 @@ public sealed class FocusNavigator : WorldSystem, IDrawLayerSource
         var r = new RectF(MathF.Round(n.Min.X), MathF.Round(h - n.Max.Y), MathF.Round(n.Max.X - n.Min.X), MathF.Round(n.Max.Y - n.Min.Y));
         float unit = MathF.Max(2f, MathF.Round(h / 270f));
         float pulse = 0.75f + 0.25f * MathF.Sin(World.Time.UnscaledTime * 5f);
-        DrawList.Outline(Grow(r, unit * 2.5f), new Color(1f, 0.8f, 0.25f, 0.3f * pulse), unit * 1.5f);
-        DrawList.Outline(Grow(r, unit), new Color(1f, 0.86f, 0.35f, pulse), unit);
+        DrawList.Outline(Grow(r, unit * 3f), new Color(1f, 0.85f, 0.3f, 0.35f * pulse), unit * 1.5f);
+        DrawList.Outline(Grow(r, unit * 1.5f), new Color(1f, 0.9f, 0.45f, 0.7f + 0.3f * pulse), unit * 1.5f);
     }
 
     private static RectF Grow(RectF r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
