@@ -55,8 +55,10 @@ internal static class WindowHost
         using var fonts = FontLibrary.Load(world.Log);
         world.TextMeasurer = fonts.Measurer;
         using var batchRing = new BatchRing();
-        using var renderer = new WorldRenderer(fonts);
+        using var renderer = new WorldRenderer(fonts, WorldRenderer.AntiAliasingFor(world.Prefs.GetInt(WorldRenderer.AntiAliasingPreference, 1)));
         if (!renderer.ShaderValid) world.Log.Error("The lit shader did not compile; shapes draw with raylib's plain shader");
+        world.Log.Info($"GL: {renderer.GlRenderer}; anti-aliasing: {renderer.AntiAliasingMode}" + (renderer.AntiAliasingMode == AntiAliasing.Mode.Multisample ? $" ({renderer.Samples} samples)" : "")
+            + $"; shadows {(renderer.ShadowsAvailable ? "available" : "unavailable")}");
         using var audio = new RaylibAudio(world);
         var input = new RaylibInput { Recorder = recorder };
         var platform = world.GetSystem<PlatformServices>();

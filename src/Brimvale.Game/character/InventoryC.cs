@@ -579,7 +579,7 @@ public sealed partial class InventoryC : Component
         windowRect = gui.Window(1, windowRect, drawWindow, itemMenu ? "Items" : "Equipment");
         // The description of the slot under the pointer, just below the window.
         if (tooltip.Length > 0)
-            gui.Box(new RectF(windowRect.X, windowRect.Y + windowRect.Height + 4, windowRect.Width, 84), tooltip, gui.Skin.tooltip);
+            gui.Box(new RectF(windowRect.X, windowRect.Y + windowRect.Height + 4, windowRect.Width, 104), tooltip, gui.Skin.tooltip);
     }
 
     private string tooltip = "";

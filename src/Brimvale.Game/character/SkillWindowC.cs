@@ -29,7 +29,7 @@ public sealed partial class SkillWindowC : Component
     public RectF windowRect = new(360, 80, 360, 185);
     public RectF originalRect;
     public GuiStyle? textStyle;
-    public GuiStyle? textStyle2;
+    public GuiStyle? textStyle2 = new() { fontSize = 22, bold = true, textColor = new Color(1f, 0.9f, 0.45f), padding = 2f };
     public bool showSkillLearned;
     public string showSkillName = "";
     public int pageMultiply = 8;
@@ -66,6 +66,7 @@ public sealed partial class SkillWindowC : Component
     {
         originalRect = windowRect;
         SanitizeIds();
+        EnsureBarCoversShortcuts();
         if (autoAssignSkill) AssignAllSkill();
     }
 

@@ -206,6 +206,8 @@ public sealed class AttackTriggerC : Component
     protected override void Update()
     {
         var input = World.Input;
+        if (input.GetKeyDown("Mouse0"))
+            mouseDownOverUi = World.FindSystem<UiEventSystem>()?.IsPointerOverUi() ?? false;
         // One press does one thing: a dialogue on screen owns E, and a press another handler took is spent.
         var claims = World.Shared<PressClaims>();
         if (!claims.DialogueOpen && claims.Claim(World, "E")) Activator();
@@ -262,8 +264,6 @@ public sealed class AttackTriggerC : Component
     /// </summary>
     private bool Fire1Held(Brimvale.Engine.Input.InputService input)
     {
-        if (input.GetKeyDown("Mouse0"))
-            mouseDownOverUi = World.FindSystem<UiEventSystem>()?.IsPointerOverUi() ?? false;
         bool other = input.GetKey("Fire1") || input.GetKey("LeftControl") || input.GetKey("JoystickButton2");
         return other || (input.GetKey("Mouse0") && !mouseDownOverUi);
     }
