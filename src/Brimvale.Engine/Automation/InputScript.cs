@@ -19,7 +19,7 @@ namespace Brimvale.Engine.Automation;
 /// screenshot FILE         PNG of this frame (the window only; headless runs log and skip it)
 /// quit                    the run ends after this frame
 /// scroll AMOUNT           the mouse wheel turns (0.1 a notch)
-/// stick X Y               the gamepad's left stick, each -1..1
+/// stick X Y [right]       the gamepad's left (or right) stick, each -1..1
 /// inspect PATH [COMPONENT]             logs "inspect PATH: {...}", the public fields as JSON
 /// set PATH COMPONENT FIELD VALUE       sets a public field as content would (VALUE is JSON or a word)
 /// spawn TEMPLATE X Y Z [NAME]          a copy of a template at a world position
@@ -91,11 +91,10 @@ public sealed class InputScript
     /// One command typed without a frame number ("inspect Player"), as the window's console takes
     /// it; null with the reason when it is not a valid script action.
     /// </summary>
-    public static ScriptAction? ParseCommand(string command, out string? problem)
+    public static ScriptAction? ParseCommand(string command, out string? problem, int frame = 0)
     {
         var tokens = new List<ScriptTokens.Token>();
-        var action = ParseLine("0 " + command.Trim(), 0, tokens, out problem);
-        return action;
+        return ParseLine(frame.ToString(CultureInfo.InvariantCulture) + " " + command.Trim(), 0, tokens, out problem);
     }
 
     private static ScriptAction? ParseLine(string line, int lineNo, List<ScriptTokens.Token> t, out string? problem)
@@ -145,10 +144,12 @@ public sealed class InputScript
             }
             case "stick":
             {
-                if (!Count(2, 2, "X and Y from -1 to 1", out problem)) return null;
+                if (!Count(2, 3, "X and Y from -1 to 1, then optionally left or right", out problem)) return null;
                 if (!TryFloat(Arg(0), out float x) || !TryFloat(Arg(1), out float y) || Math.Abs(x) > 1f || Math.Abs(y) > 1f)
                 { problem = $"stick needs two numbers from -1 to 1, got '{Arg(0)}' '{Arg(1)}'"; return null; }
-                return new ScriptAction { Frame = frame, Line = lineNo, Kind = ScriptActionKind.Stick, X = x, Y = y };
+                string side = argc == 3 ? Arg(2) : "left";
+                if (side is not ("left" or "right")) { problem = $"the stick is left or right, not '{side}'"; return null; }
+                return new ScriptAction { Frame = frame, Line = lineNo, Kind = ScriptActionKind.Stick, X = x, Y = y, Name = side == "right" ? "right" : "" };
             }
             case "scroll":
             {
@@ -287,7 +288,7 @@ public sealed class InputScript
             ScriptActionKind.Screenshot => $"{f} screenshot {ScriptTokens.Quote(a.Text)}",
             ScriptActionKind.Quit => $"{f} quit",
             ScriptActionKind.Scroll => $"{f} scroll {Num(a.Value)}",
-            ScriptActionKind.Stick => $"{f} stick {Num(a.X)} {Num(a.Y)}",
+            ScriptActionKind.Stick => $"{f} stick {Num(a.X)} {Num(a.Y)}{(a.Name == "right" ? " right" : "")}",
             ScriptActionKind.Inspect => $"{f} inspect {ScriptTokens.Quote(a.Path)}{(a.Component.Length == 0 ? "" : " " + ScriptTokens.Quote(a.Component))}",
             ScriptActionKind.Set => $"{f} set {ScriptTokens.Quote(a.Path)} {ScriptTokens.Quote(a.Component)} {ScriptTokens.Quote(a.Field)} {(a.ValueQuoted ? ScriptTokens.Quote(a.ValueText, always: true) : a.ValueText)}",
             ScriptActionKind.Spawn => $"{f} spawn {ScriptTokens.Quote(a.Name)} {a.X.ToString("R", CultureInfo.InvariantCulture)} {a.Y.ToString("R", CultureInfo.InvariantCulture)} {a.Z.ToString("R", CultureInfo.InvariantCulture)}{(a.Text.Length == 0 ? "" : " " + ScriptTokens.Quote(a.Text))}",

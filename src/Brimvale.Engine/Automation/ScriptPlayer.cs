@@ -67,7 +67,10 @@ public sealed class ScriptPlayer
                 break;
             case ScriptActionKind.Type: input.AddText(a.Text); break;
             case ScriptActionKind.Scroll: input.AddScroll(a.Value); break;
-            case ScriptActionKind.Stick: input.SetStick(new Vector2(a.X, a.Y)); break;
+            case ScriptActionKind.Stick:
+                if (a.Name == "right") input.SetRightStick(new Vector2(a.X, a.Y));
+                else input.SetStick(new Vector2(a.X, a.Y));
+                break;
             case ScriptActionKind.Quit:
                 world.Log.Info($"Input script line {a.Line}: quit");
                 world.Quit();

@@ -26,7 +26,7 @@ public sealed partial class NavMesh
     private readonly float[] areaCost = new float[32];
 
     internal NavMesh(NavBakeSettings settings, float cellSize, float originX, float originZ, int width, int depth,
-        int[] colStart, int[] col, float[] height, byte[] area, int[] link)
+        int[] colStart, int[] col, float[] height, byte[] area, int[] link, Func<NavMesh, NavRegions>? regionsOf = null)
     {
         Settings = settings;
         cs = cellSize;
@@ -40,7 +40,7 @@ public sealed partial class NavMesh
         this.area = area;
         this.link = link;
         Array.Fill(areaCost, 1f);
-        regions = new NavRegions(this);
+        regions = regionsOf?.Invoke(this) ?? new NavRegions(this);
         search = new PathSearch(this);
     }
 

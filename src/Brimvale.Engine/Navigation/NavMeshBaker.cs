@@ -64,8 +64,8 @@ public static class NavMeshBaker
         return minX <= maxX && minZ <= maxZ;
     }
 
-    private static bool Finite(in NavBox b) => Quat.IsFinite(b.Center) && Quat.IsFinite(b.HalfExtents) && Quat.IsFinite(b.Rotation)
+    internal static bool Finite(in NavBox b) => Quat.IsFinite(b.Center) && Quat.IsFinite(b.HalfExtents) && Quat.IsFinite(b.Rotation)
                                                && b.Rotation.LengthSquared() > 1e-12f && b.HalfExtents.X >= 0 && b.HalfExtents.Y >= 0 && b.HalfExtents.Z >= 0;
 
-    private static bool Finite(in NavTriangle t) => Quat.IsFinite(t.A) && Quat.IsFinite(t.B) && Quat.IsFinite(t.C);
+    internal static bool Finite(in NavTriangle t) => Quat.IsFinite(t.A) && Quat.IsFinite(t.B) && Quat.IsFinite(t.C);
 }

@@ -19,18 +19,76 @@ internal sealed class NavRegions
     public int Count;
     public int IslandCount;
 
-    public NavRegions(NavMesh m)
+    /// <summary>Rectangles never cross the border of a tile of this many cells, so a tile can be rebuilt alone.</summary>
+    public const int TileSize = MaxSide;
+
+    public readonly int tilesX, tilesZ;
+    public int[] tileRectStart = [];          // rectangles of tile t (row by row): [tileRectStart[t], tileRectStart[t + 1])
+    private int[] sourceRect = [];            // for a rectangle kept from an earlier mesh: its id there, else −1
+
+    public NavRegions(NavMesh m) : this(m, null, null, 0, -1, 0, -1) { }
+
+    /// <summary>
+    /// Groups the cells of <paramref name="m"/>. With an earlier mesh's regions, the tiles outside
+    /// tx0..tx1 × tz0..tz1 keep their rectangles (their cells moved to new numbers by
+    /// <paramref name="nodeRemap"/>), and only the portals near the rebuilt tiles are traced again.
+    /// </summary>
+    internal NavRegions(NavMesh m, NavRegions? old, int[]? nodeRemap, int tx0, int tx1, int tz0, int tz1)
     {
         int n = m.NodeCount;
+        tilesX = (m.width + TileSize - 1) / TileSize;
+        tilesZ = (m.depth + TileSize - 1) / TileSize;
         rectOf = new int[n];
         Array.Fill(rectOf, -1);
-        var rects = new List<(int x, int z, int w, int d, byte area)>();
+        var rects = new List<(int x, int z, int w, int d, byte area)>(old?.Count ?? 256);
+        var source = new List<int>(old?.Count ?? 256);
+        int[]? oldToNew = old is null ? null : new int[old.Count];
+        tileRectStart = new int[tilesX * tilesZ + 1];
         var rowNodes = new int[MaxSide];
         var nextRow = new int[MaxSide];
-        var link = m.link;
 
-        for (int cz = 0; cz < m.depth; cz++)
-            for (int cx = 0; cx < m.width; cx++)
+        for (int tz = 0; tz < tilesZ; tz++)
+            for (int tx = 0; tx < tilesX; tx++)
+            {
+                int t = tz * tilesX + tx;
+                tileRectStart[t] = rects.Count;
+                bool rebuilt = tx >= tx0 && tx <= tx1 && tz >= tz0 && tz <= tz1;
+                if (old is not null && !rebuilt)
+                {
+                    for (int r = old.tileRectStart[t]; r < old.tileRectStart[t + 1]; r++)
+                    {
+                        oldToNew![r] = rects.Count;
+                        rects.Add((old.rx[r], old.rz[r], old.rw[r], old.rd[r], old.rArea[r]));
+                        source.Add(r);
+                    }
+                    continue;
+                }
+                BuildTile(m, tx, tz, rects, source, rowNodes, nextRow);
+            }
+        tileRectStart[^1] = rects.Count;
+        if (old is not null)
+            for (int o = 0; o < nodeRemap!.Length; o++)
+            {
+                int nn = nodeRemap[o];
+                if (nn >= 0) rectOf[nn] = oldToNew![old.rectOf[o]];
+            }
+
+        Count = rects.Count;
+        rx = new int[Count]; rz = new int[Count]; rw = new int[Count]; rd = new int[Count]; rArea = new byte[Count];
+        for (int r = 0; r < Count; r++) (rx[r], rz[r], rw[r], rd[r], rArea[r]) = rects[r];
+        sourceRect = source.ToArray();
+        BuildPortals(m, old, oldToNew, tx0 - 1, tx1 + 1, tz0 - 1, tz1 + 1);
+        BuildIslands();
+    }
+
+    /// <summary>Greedy rectangles over one tile: grow along +x, then add rows along +z while the whole row fits.</summary>
+    private void BuildTile(NavMesh m, int tx, int tz, List<(int, int, int, int, byte)> rects, List<int> source, int[] rowNodes, int[] nextRow)
+    {
+        var link = m.link;
+        int xStart = tx * TileSize, zStart = tz * TileSize;
+        int xEnd = Math.Min(m.width, xStart + TileSize), zEnd = Math.Min(m.depth, zStart + TileSize);
+        for (int cz = zStart; cz < zEnd; cz++)
+            for (int cx = xStart; cx < xEnd; cx++)
             {
                 int c = cz * m.width + cx;
                 for (int start = m.colStart[c]; start < m.colStart[c + 1]; start++)
@@ -40,7 +98,7 @@ internal sealed class NavRegions
                     int id = rects.Count;
                     int w = 1;
                     rowNodes[0] = start;
-                    while (w < MaxSide)
+                    while (cx + w < xEnd)
                     {
                         int nx = link[rowNodes[w - 1] * 4 + NavMesh.PlusX];
                         if (nx < 0 || rectOf[nx] >= 0 || m.area[nx] != a) break;
@@ -48,7 +106,7 @@ internal sealed class NavRegions
                     }
                     for (int i = 0; i < w; i++) rectOf[rowNodes[i]] = id;
                     int d = 1;
-                    while (d < MaxSide)
+                    while (cz + d < zEnd)
                     {
                         bool ok = true;
                         for (int i = 0; i < w && ok; i++)
@@ -63,18 +121,17 @@ internal sealed class NavRegions
                         d++;
                     }
                     rects.Add((cx, cz, w, d, a));
+                    source.Add(-1);
                 }
             }
-
-        Count = rects.Count;
-        rx = new int[Count]; rz = new int[Count]; rw = new int[Count]; rd = new int[Count]; rArea = new byte[Count];
-        for (int r = 0; r < Count; r++) (rx[r], rz[r], rw[r], rd[r], rArea[r]) = rects[r];
-        BuildPortals(m);
-        BuildIslands();
     }
 
-    /// <summary>Walks each rectangle's four sides; runs of border cells linked into the same neighbour make one portal.</summary>
-    private void BuildPortals(NavMesh m)
+    /// <summary>
+    /// Walks each rectangle's four sides; runs of border cells linked into the same neighbour make one
+    /// portal. Rectangles kept from an earlier mesh outside tiles tx0..tx1 × tz0..tz1 copy their
+    /// portals (all their neighbours were kept too) instead.
+    /// </summary>
+    private void BuildPortals(NavMesh m, NavRegions? old, int[]? oldToNew, int tx0, int tx1, int tz0, int tz1)
     {
         var to = new List<int>(Count * 4);
         var seg = new List<(float ax, float az, float bx, float bz)>(Count * 4);
@@ -82,6 +139,17 @@ internal sealed class NavRegions
         for (int r = 0; r < Count; r++)
         {
             portalStart[r] = to.Count;
+            int src = sourceRect[r];
+            int tx = rx[r] / TileSize, tz = rz[r] / TileSize;
+            if (old is not null && src >= 0 && (tx < tx0 || tx > tx1 || tz < tz0 || tz > tz1))
+            {
+                for (int p = old.portalStart[src]; p < old.portalStart[src + 1]; p++)
+                {
+                    to.Add(oldToNew![old.portalTo[p]]);
+                    seg.Add((old.ax[p], old.az[p], old.bx[p], old.bz[p]));
+                }
+                continue;
+            }
             // Border nodes are found from the rectangle's corner cell by following links inside it.
             int corner = FindNode(m, r, rx[r], rz[r]);
             Side(m, r, corner, along: NavMesh.PlusZ, outward: NavMesh.MinusX, rd[r], fixedX: true, edge: m.ox + rx[r] * m.cs, to, seg);

@@ -5,13 +5,15 @@ namespace Brimvale.Engine.Navigation;
 
 /// <summary>
 /// Owns the world's navigation mesh and moves its agents. At each scene load it bakes the mesh
-/// from the static geometry (<see cref="Geometry"/>, the physics colliders by default), and bakes
-/// again when that geometry changes (a level root switched on); then, after Update each frame
-/// (before animation), it steers every agent, keeps agents apart and moves them over the surface.
+/// from the static geometry (<see cref="Geometry"/>, the physics colliders by default). When that
+/// geometry changes (a level root switched on, a door moved) it rebakes only the tiles the change
+/// touches; characters never count as geometry, so spawning and killing them bakes nothing. After
+/// Update each frame (before animation) it steers every agent, keeps agents apart and moves them
+/// over the surface.
 /// </summary>
 public sealed partial class NavigationSystem : WorldSystem
 {
-    private const float GeometryCheckSeconds = 1f;
+    private const float GeometryCheckSeconds = 0.25f;
 
     private readonly List<NavMeshAgent?> agents = new();
     private bool holes;
@@ -38,7 +40,7 @@ public sealed partial class NavigationSystem : WorldSystem
     /// <summary>Bake settings when the scene has no <see cref="NavMeshSettings"/>.</summary>
     public NavBakeSettings Settings { get; set; } = new();
 
-    /// <summary>Bake again, once a second at most, when the static geometry changes.</summary>
+    /// <summary>Bake again (the touched tiles only, where the source can tell them) when the static geometry changes; checked four times a second.</summary>
     public bool RebakeWhenGeometryChanges { get; set; } = true;
 
     public int AgentCount { get; private set; }
@@ -51,6 +53,7 @@ public sealed partial class NavigationSystem : WorldSystem
         if (sceneSettings is not null && !sceneSettings.bakeOnLoad)
         {
             bakedOnce = true;
+            RememberGeometry();
             SetMesh(null);
             return;
         }
@@ -69,10 +72,11 @@ public sealed partial class NavigationSystem : WorldSystem
     public NavMesh? Bake(NavBuildInput input)
     {
         bakedOnce = true;
-        signature = Geometry?.Signature(World) ?? 0;
+        RememberGeometry();
         var settings = World.FindObjectOfType<NavMeshSettings>()?.bake ?? Settings;
         var watch = Stopwatch.StartNew();
         var baked = NavMeshBaker.Bake(input, settings, World.Log);
+        BakeCount++;
         if (baked is null) World.Log.Info("Navigation: no walkable geometry; agents will stand still");
         else World.Log.Info($"Navigation: baked {baked.NodeCount} cells ({baked.WalkableArea:0} m², {baked.RectangleCount} rectangles) in {watch.Elapsed.TotalMilliseconds:0} ms");
         SetMesh(baked);
@@ -113,9 +117,50 @@ public sealed partial class NavigationSystem : WorldSystem
         if (RebakeWhenGeometryChanges && Geometry is not null && World.Time.UnscaledTimeAsDouble >= nextGeometryCheck)
         {
             nextGeometryCheck = World.Time.UnscaledTimeAsDouble + GeometryCheckSeconds;
-            if (Geometry.Signature(World) != signature) Bake();
+            CheckGeometry();
         }
         Step(World.Time.DeltaTime);
+    }
+
+    /// <summary>Number of bakes and tile rebakes so far (for tests and the frame report).</summary>
+    public int BakeCount { get; private set; }
+    public int RebakeCount { get; private set; }
+
+    private void RememberGeometry()
+    {
+        if (Geometry is PhysicsNavGeometry physics) physics.Remember(World);
+        else signature = Geometry?.Signature(World) ?? 0;
+    }
+
+    /// <summary>Rebakes what changed: the touched tiles when the source reports where, else everything.</summary>
+    internal void CheckGeometry()
+    {
+        if (Geometry is PhysicsNavGeometry physics)
+        {
+            if (!physics.Changes(World, out var region)) return;
+            if (mesh is null) { Bake(); return; }
+            RebakeTiles(region.Min, region.Max);
+            return;
+        }
+        if (Geometry is not null && Geometry.Signature(World) != signature) Bake();
+    }
+
+    /// <summary>Rebakes the tiles between two world corners from the current geometry and makes the result current.</summary>
+    public NavMesh? RebakeTiles(Vector3 changedMin, Vector3 changedMax)
+    {
+        if (mesh is null || Geometry is null) return Bake();
+        var input = new NavBuildInput();
+        Geometry.Collect(World, input);
+        var watch = Stopwatch.StartNew();
+        int tiles = NavMeshRebake.TileCount(mesh, changedMin, changedMax);
+        var rebaked = NavMeshRebake.Rebake(mesh, input, changedMin, changedMax, World.Log);
+        RebakeCount++;
+        if (tiles < 0) BakeCount++;
+        World.Log.Info(tiles < 0
+            ? $"Navigation: baked again in {watch.Elapsed.TotalMilliseconds:0.0} ms (the change reaches too far for a tile rebake)"
+            : $"Navigation: rebaked {tiles} tiles in {watch.Elapsed.TotalMilliseconds:0.0} ms");
+        SetMesh(rebaked);
+        return rebaked;
     }
 
     /// <summary>One navigation step of <paramref name="dt"/> seconds for every agent (the frame calls it; benchmarks too).</summary>

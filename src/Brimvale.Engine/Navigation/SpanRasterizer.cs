@@ -21,14 +21,25 @@ internal struct Span
 internal sealed class SpanRasterizer
 {
     private readonly float cs, ox, oz, cosSlope;
-    private readonly int width, depth;
+    private readonly int wx0, wz0, width, depth; // the window of the grid being filled
     public readonly List<Span> Spans = new();
 
     public SpanRasterizer(float cellSize, float originX, float originZ, int width, int depth, float maxSlopeDegrees)
+        : this(cellSize, originX, originZ, 0, 0, width, depth, maxSlopeDegrees) { }
+
+    /// <summary>
+    /// Fills only the window of <paramref name="width"/> × <paramref name="depth"/> cells starting at
+    /// cell (<paramref name="windowX"/>, <paramref name="windowZ"/>) of the grid at the origin; cells
+    /// are sampled exactly as in a whole-grid pass, so a window reproduces that part of the grid.
+    /// Spans get window-local columns.
+    /// </summary>
+    public SpanRasterizer(float cellSize, float originX, float originZ, int windowX, int windowZ, int width, int depth, float maxSlopeDegrees)
     {
         cs = cellSize;
         ox = originX;
         oz = originZ;
+        wx0 = windowX;
+        wz0 = windowZ;
         this.width = width;
         this.depth = depth;
         cosSlope = MathF.Cos(maxSlopeDegrees * Quat.Deg2Rad) - 1e-4f;
@@ -36,11 +47,13 @@ internal sealed class SpanRasterizer
 
     private void Cells(float minX, float maxX, float minZ, float maxZ, out int x0, out int x1, out int z0, out int z1)
     {
-        x0 = Math.Max(0, (int)MathF.Floor((minX - ox) / cs));
-        x1 = Math.Min(width - 1, (int)MathF.Floor((maxX - ox) / cs));
-        z0 = Math.Max(0, (int)MathF.Floor((minZ - oz) / cs));
-        z1 = Math.Min(depth - 1, (int)MathF.Floor((maxZ - oz) / cs));
+        x0 = Math.Max(wx0, (int)MathF.Floor((minX - ox) / cs));
+        x1 = Math.Min(wx0 + width - 1, (int)MathF.Floor((maxX - ox) / cs));
+        z0 = Math.Max(wz0, (int)MathF.Floor((minZ - oz) / cs));
+        z1 = Math.Min(wz0 + depth - 1, (int)MathF.Floor((maxZ - oz) / cs));
     }
+
+    private int Column(int cx, int cz) => (cz - wz0) * width + (cx - wx0);
 
     public void AddBox(in NavBox b)
     {
@@ -78,7 +91,7 @@ internal sealed class SpanRasterizer
                     hi = MathF.Max(hi, top);
                 }
                 if (!any) continue;
-                Spans.Add(new Span { Column = cz * width + cx, Lo = lo, Hi = hi, Walkable = walkable, Partial = partial, Area = (byte)b.Area });
+                Spans.Add(new Span { Column = Column(cx, cz), Lo = lo, Hi = hi, Walkable = walkable, Partial = partial, Area = (byte)b.Area });
             }
     }
 
@@ -138,7 +151,7 @@ internal sealed class SpanRasterizer
                 float w0 = Cross(b - p, c - p) / area, w1 = Cross(c - p, a - p) / area, w2 = 1f - w0 - w1;
                 if (w0 < eps || w1 < eps || w2 < eps) continue;
                 float y = t.A.Y * w0 + t.B.Y * w1 + t.C.Y * w2;
-                Spans.Add(new Span { Column = cz * width + cx, Lo = y, Hi = y, Walkable = t.Walkable, Area = (byte)t.Area });
+                Spans.Add(new Span { Column = Column(cx, cz), Lo = y, Hi = y, Walkable = t.Walkable, Area = (byte)t.Area });
             }
     }
 
@@ -158,7 +171,7 @@ internal sealed class SpanRasterizer
                 if (count == 0) continue;
                 float lo = float.PositiveInfinity, hi = float.NegativeInfinity;
                 for (int i = 0; i < count; i++) { lo = MathF.Min(lo, poly[i].Y); hi = MathF.Max(hi, poly[i].Y); }
-                Spans.Add(new Span { Column = cz * width + cx, Lo = lo, Hi = hi, Walkable = false, Area = (byte)t.Area });
+                Spans.Add(new Span { Column = Column(cx, cz), Lo = lo, Hi = hi, Walkable = false, Area = (byte)t.Area });
             }
     }
 

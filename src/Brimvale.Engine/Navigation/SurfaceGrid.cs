@@ -168,5 +168,11 @@ internal sealed class SurfaceGrid
         Link();
     }
 
+    // The results, for splicing a rebaked window into a mesh.
+    internal int[] ColStart => colStart;
+    internal int[] Col => col;
+    internal float[] Height => height;
+    internal byte[] Area => area;
+
     public NavMesh ToMesh(float ox, float oz) => new(s, cs, ox, oz, width, depth, colStart, col, height, area, link);
 }

@@ -277,14 +277,14 @@ public sealed class AdsStandIn : IAdsMediation
             OverlayKit.Fill(go, OverlayKit.AdFill, blocks: false);
             var stripe = OverlayKit.Element(go, "Stripe", Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 6));
             OverlayKit.Fill(stripe, OverlayKit.AdStripe, blocks: false);
-            OverlayKit.Mark(go, Size == AdSize.Banner ? "Banner ad (placeholder)" : "Medium rectangle ad\n(placeholder)", Size == AdSize.Banner ? 28 : 30);
+            OverlayKit.Mark(go, Size == AdSize.Banner ? "Banner ad (placeholder)" : "Medium rectangle ad\n(placeholder)", Size == AdSize.Banner ? 24 : 30);
             Place(go.GetComponent<RectTransform>()!);
             return go;
         }
 
         private void Place(RectTransform rt)
         {
-            rt.sizeDelta = Size == AdSize.Banner ? new Vector2(640, 100) : new Vector2(450, 375);
+            rt.sizeDelta = Size == AdSize.Banner ? new Vector2(440, 70) : new Vector2(450, 375);
             var anchor = Position == AdPosition.TopCenter ? new Vector2(0.5f, 1f) : Vector2.Zero;
             rt.anchorMin = rt.anchorMax = rt.pivot = anchor;
             rt.anchoredPosition = Position == AdPosition.TopCenter ? new Vector2(0, -8) : new Vector2(8, 8);

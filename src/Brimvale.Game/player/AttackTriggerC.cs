@@ -208,7 +208,9 @@ public sealed class AttackTriggerC : Component
         var input = World.Input;
         if (input.GetKeyDown("Mouse0"))
             mouseDownOverUi = World.FindSystem<UiEventSystem>()?.IsPointerOverUi() ?? false;
-        if (input.GetKeyDown("E")) Activator();
+        // One press does one thing: a dialogue on screen owns E, and a press another handler took is spent.
+        var claims = World.Shared<PressClaims>();
+        if (actvateObj.Exists() && !claims.DialogueOpen && claims.Claim(World, "E")) Activator();
         CountDownSkills(Time.DeltaTime);
         UpdatePromptButton();
         if (!CanAct()) return;
