@@ -15,7 +15,7 @@ public class PlayerPlayTests : DataFolderTest
         int code = Launcher.Run(options);
         var log = File.ReadAllText(Path.Combine(DataDir, "log.txt"));
         Assert.DoesNotContain("expect failed", log);
-        Assert.Contains("expect: all 9 passed", log);
+        Assert.Contains("expect: all 12 passed", log);
         Assert.Equal(ExitCodes.Ok, code);
     }
 }
