@@ -107,6 +107,31 @@ public class PlayerHudTests : DataFolderTest
         Assert.False(action.ActiveSelf);
     }
 
+    [Fact]
+    public void Skill_buttons_show_the_cool_down_and_grey_out_without_the_mana()
+    {
+        using var run = Started();
+        var player = run.Object("Player");
+        var seconds = run.Object("Canvas/TouchControls/Skill1/Cooldown/Seconds").GetComponent<Brimvale.Engine.UI.Text>()!;
+        var cover = run.Object("Canvas/TouchControls/Skill1/Cooldown").GetComponent<Brimvale.Engine.UI.Image>()!;
+        var icon = run.Object("Canvas/TouchControls/Skill2").GetComponent<Brimvale.Engine.UI.Image>()!;
+        var white = icon.color;
+        run.Click("Canvas/TouchControls/Skill1");
+        run.Frames(50); // the cast and its delay
+        Assert.Equal("1", seconds.text);
+        Assert.True(cover.fillAmount > 0.5f);
+        run.Frames(65);
+        Assert.Equal("", seconds.text);
+        Assert.Equal(0f, cover.fillAmount);
+
+        player.GetComponent<StatusC>()!.mana = 29; // the quake costs 30
+        run.Frames(1);
+        Assert.NotEqual(white, icon.color);
+        player.GetComponent<StatusC>()!.mana = 30;
+        run.Frames(1);
+        Assert.Equal(white, icon.color);
+    }
+
     private sealed class ReadListener : Component
     {
         public int reads;
