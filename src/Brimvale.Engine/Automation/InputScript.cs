@@ -137,7 +137,7 @@ public sealed class InputScript
                 else if (!TryFloat(v, out value) || value < -1f || value > 1f) { problem = $"axis value '{v}' must be a number from -1 to 1, or clear"; return null; }
                 return new ScriptAction { Frame = frame, Line = lineNo, Kind = ScriptActionKind.Axis, Name = name, Value = value };
             }
-            case "click" when argc == 1:
+            case "click" when argc == 1 && !TryFloat(Arg(0), out _):
                 // A click on a UI element by its name path: scripts keep working when a layout moves.
                 return new ScriptAction { Frame = frame, Line = lineNo, Kind = ScriptActionKind.Click, Path = Arg(0) };
             case "pointer" or "click":
