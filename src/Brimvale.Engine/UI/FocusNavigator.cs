@@ -69,7 +69,8 @@ public sealed class FocusNavigator : WorldSystem, IDrawLayerSource
     {
         var input = World.Input;
         var events = Events;
-        bool pointerUsed = input.PointerDelta != Vector2.Zero || input.GetKeyDown("Mouse0") || input.TouchCount > 0;
+        // A click or a touch, not a drift of the mouse (which turns the camera in play), hands over to the pointer.
+        bool pointerUsed = input.GetKeyDown("Mouse0") || input.GetKeyDown("Mouse1") || input.TouchCount > 0;
         var before = LastDevice;
         if (AnyDown(input, PadKeys) || input.Stick.LengthSquared() > StickThreshold * StickThreshold) LastDevice = InputDevice.Gamepad;
         else if (AnyDown(input, KeyboardKeys)) LastDevice = InputDevice.Keyboard;
