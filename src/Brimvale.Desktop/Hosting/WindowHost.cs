@@ -66,6 +66,8 @@ internal static class WindowHost
         platform.Clipboard = new RaylibClipboard();
         var commands = script?.Commands ?? new ConsoleCommands();
         using var console = new DesignerConsoleOverlay(world, commands, fonts, input);
+        int frame = 0;
+        if (recorder is not null) console.Typed = typed => recorder.Command(frame, typed);
         var shots = new List<string>();
         if (script is not null) script.Screenshot = shots.Add;
 
@@ -73,7 +75,6 @@ internal static class WindowHost
         bool scripted = script is not null, handOver = false;
         bool fullScreen = false;
         int limit = options.Frames ?? int.MaxValue;
-        int frame = 0;
         bool finalShotTaken = false;
         long freq = Stopwatch.Frequency;
         long previous = Stopwatch.GetTimestamp();
@@ -119,6 +120,7 @@ internal static class WindowHost
 
             long t0 = Stopwatch.GetTimestamp();
             world.Frame(dt);
+            if (frame == 0 && ExitCodes.FirstSceneFailed(world)) return ExitCodes.ContentFailed;
             long t1 = Stopwatch.GetTimestamp();
             audio.Update();
             input.ApplyCursor(world.Input);

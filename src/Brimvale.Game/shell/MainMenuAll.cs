@@ -77,7 +77,7 @@ public sealed class MainMenuAll : Component
             PrivacyPanel.SetActiveIfExists(true);
         }
         prefs.SetInt(ProgressRecords.Unlocked(0), ProgressRecords.Yes);
-        ClearUpto = prefs.GetInt(ProgressRecords.ClearLevels);
+        ClearUpto = ProgressRecords.PlayableLevels(prefs, Log);
         if (!prefs.HasKey(ProgressRecords.Level))
         {
             prefs.SetInt(ProgressRecords.Level, 0);
@@ -274,7 +274,7 @@ public sealed class MainMenuAll : Component
             Log.Warning("LevelButtonClicked without a selected level button; nothing started");
             return;
         }
-        int playable = World.Prefs.GetInt(ProgressRecords.ClearLevels);
+        int playable = ProgressRecords.PlayableLevels(World.Prefs, Log);
         if (n >= LevelsButtons.Length && LevelsButtons.Length > 0)
         {
             Log.Warning($"Level {n} does not exist ({LevelsButtons.Length} levels); nothing started");
