@@ -38,6 +38,10 @@ public sealed class AdsStandIn : IAdsMediation
 
     internal AdsStandIn(PlatformServices host) => this.host = host;
 
+    // Ads draw from their own sequence: whether an ad fills must never shift the game's random numbers.
+    private GameRandom? fill;
+    private GameRandom Fill => fill ??= new GameRandom(World.Random.Seed ^ 0x5AD5);
+
     private GameWorld World => host.World;
     private PlatformSettings Settings => host.Settings;
 
@@ -96,7 +100,7 @@ public sealed class AdsStandIn : IAdsMediation
         if (slot.Wait > 0f) return;
         var s = Settings;
         string? failure = s.AdsForceFailure ? "Ad load failed (forced by settings)"
-            : World.Random.Range(0f, 1f) >= s.AdsFillRate && s.AdsFillRate < 1f ? "No fill" : null;
+            : s.AdsFillRate < 1f && Fill.Value >= s.AdsFillRate ? "No fill" : null;
         if (failure is null)
         {
             slot.State = Load.Ready;
