@@ -99,7 +99,7 @@ public sealed class FocusNavigator : WorldSystem, IDrawLayerSource
         if (events.EditingField is { } field)
         {
             // Typing: letters are text; only up and down (keys, d-pad, stick) leave the field.
-            var leave = LeaveFieldDirection(input);
+            var leave = LeaveFieldDirection(input, dir);
             if (leave != MoveDirection.None) { field.DeactivateInputField(); Move(s, leave); }
             return;
         }
@@ -123,12 +123,13 @@ public sealed class FocusNavigator : WorldSystem, IDrawLayerSource
         if (dir != MoveDirection.None) Move(s, dir);
     }
 
-    /// <summary>While typing, W and S are letters: only the up and down arrows and the d-pad leave the field.</summary>
-    private static MoveDirection LeaveFieldDirection(InputService input)
+    /// <summary>While typing, W and S are letters: the up and down arrows, the d-pad and the stick leave the field.</summary>
+    private static MoveDirection LeaveFieldDirection(InputService input, MoveDirection dir)
     {
         if (input.GetKeyDown("UpArrow") || input.GetKeyDown("DpadUp")) return MoveDirection.Up;
         if (input.GetKeyDown("DownArrow") || input.GetKeyDown("DpadDown")) return MoveDirection.Down;
-        return MoveDirection.None;
+        bool letters = input.GetKey("W") || input.GetKey("A") || input.GetKey("S") || input.GetKey("D");
+        return !letters && dir is MoveDirection.Up or MoveDirection.Down ? dir : MoveDirection.None;
     }
 
     // ---- scope ------------------------------------------------------------------------------------
