@@ -43,4 +43,6 @@ public sealed class MeduimAdLoader : Component
     public void ShowMrec() => ShowBannerMediumRectangle();
     public void HideBannerMediumRectangle() => MediumRectangle?.SetActive(false);
     public void HideMrec() => HideBannerMediumRectangle();
+
+    protected override void OnDestroy() => manager?.Dispose();
 }

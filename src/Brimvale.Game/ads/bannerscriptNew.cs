@@ -60,5 +60,9 @@ public sealed class bannerscriptNew : Component
     /// <summary>Despite the name, shows the banner.</summary>
     public void ToggleMRecVisibility() => ShowBannerTopLeft();
 
-    protected override void OnDestroy() => ShowBannerTopLeft();
+    protected override void OnDestroy()
+    {
+        ShowBannerTopLeft();
+        manager?.Dispose();
+    }
 }

@@ -130,6 +130,7 @@ public class AdTests : DataFolderTest
     {
         using var run = Menu(w => w.Prefs.SetInt("ClearLevels", 2));
         var loader = run.World.Shared<AdsShared>().mrecInstance!;
+        int managers = Ads(run).ManagerCount;
         run.World.FindObjectOfType<MainMenuAll>()!.OpenPanel("NextScene");
         run.UntilScene("GamePlay");
         run.World.Scenes.LoadSceneAsync("MainMenu");
@@ -140,6 +141,7 @@ public class AdTests : DataFolderTest
         Assert.Single(run.World.AllObjects(true), o => o.Name == "Medium Rectangle Loader");
         Assert.Single(Ads(run).Views, v => v.Size == AdSize.Banner && v.Active);
         Assert.Single(Ads(run).Views, v => v.Size == AdSize.MediumRectangle);
+        Assert.Equal(managers, Ads(run).ManagerCount);
     }
 
     [Fact]
