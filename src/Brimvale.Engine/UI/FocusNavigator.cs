@@ -93,7 +93,9 @@ public sealed class FocusNavigator : WorldSystem, IDrawLayerSource
         if (s != previous) SelectFirst(s);
         else if (s.navigable && Focused is { } f && !Usable(f)) SelectFirst(s);
 
-        if (s.navigable && input.PointerDelta != Vector2.Zero && HoveredIn(s) is { } hovered && hovered.GameObject != events.CurrentSelected)
+        // Hovering a text field does not start typing into it; a click does.
+        if (s.navigable && input.PointerDelta != Vector2.Zero && HoveredIn(s) is { } hovered and not InputField
+            && hovered.GameObject != events.CurrentSelected && events.EditingField is null)
             events.CurrentSelected = hovered.GameObject;
 
         if (events.EditingField is { } field)
