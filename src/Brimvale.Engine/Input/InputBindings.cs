@@ -274,7 +274,9 @@ public sealed class InputBindings
                     errors.Add($"{at}: '{name}' is not a pad button (JoystickButton0..15) or a chord of them (\"JoystickButton4+JoystickButton10\")");
                     continue;
                 }
+                parts = parts.Select(part => InputService.CanonicalKeyName(part)!).ToArray();
                 if (parts.Distinct().Count() != parts.Length) { errors.Add($"{at}: '{name}' repeats a button"); continue; }
+                name = string.Join('+', parts);
             }
             else if (InputService.CanonicalKeyName(name) is not { } canonical || InputService.IsPadButtonName(canonical))
             {
