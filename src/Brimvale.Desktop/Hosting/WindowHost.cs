@@ -1,10 +1,12 @@
 using System.Diagnostics;
 using Brimvale.Desktop.Audio;
 using Brimvale.Desktop.Input;
+using Brimvale.Desktop.Platform;
 using Brimvale.Desktop.Rendering;
 using Brimvale.Engine;
 using Brimvale.Engine.Automation;
 using Brimvale.Engine.Hosting;
+using Brimvale.Engine.Platform;
 using Raylib_cs;
 
 namespace Brimvale.Desktop.Hosting;
@@ -22,6 +24,11 @@ internal static class WindowHost
 
     public static int Run(GameWorld world, LaunchOptions options, ScriptPlayer? script, InputRecorder? recorder, FrameTimes? times)
     {
+        if (DisplayCheck.Problem() is { } missing)
+        {
+            Console.Error.WriteLine($"error: {missing}; {DisplayCheck.Advice}");
+            return 1;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "Brimvale");
@@ -54,6 +61,9 @@ internal static class WindowHost
             + $"; shadows {(renderer.ShadowsAvailable ? "available" : "unavailable")}");
         using var audio = new RaylibAudio(world);
         var input = new RaylibInput { Recorder = recorder };
+        var platform = world.GetSystem<PlatformServices>();
+        platform.Opener = new DesktopOpener(world.Log);
+        platform.Clipboard = new RaylibClipboard();
         var commands = script?.Commands ?? new ConsoleCommands();
         using var console = new DesignerConsoleOverlay(world, commands, fonts, input);
         int frame = 0;
@@ -104,6 +114,9 @@ internal static class WindowHost
                 if (consoleHasKeys) input.Withhold(world, frame);
                 else input.Feed(world, frame);
             }
+
+            // Focus changes are the person's, not a script's: a replay must not meet a return-to-app ad.
+            if (!fixedStep) platform.ReportFocus(Raylib.IsWindowFocused());
 
             long t0 = Stopwatch.GetTimestamp();
             world.Frame(dt);

@@ -252,11 +252,69 @@ public sealed class ConsoleCommands
             if (a.Op == ExpectOp.Exists) return present ? null : "no object there";
             return present ? "the object is there" : null;
         }
-        if (!TryFindMember(world, a.Path, a.Component, a.Field, out var target, out var member, out var why)) return why;
+        string field = SplitAccessors(a.Field, out var accessors);
+        if (!TryFindMember(world, a.Path, a.Component, field, out var target, out var member, out var why)) return why;
         object? actual;
         try { actual = member.Read(target); }
         catch (Exception e) { return $"{member.Name} could not be read: {(e.InnerException ?? e).Message}"; }
+        foreach (var step in accessors)
+            if (!TryAccess(ref actual, step, out why)) return why;
         return Compare(actual, a);
+    }
+
+    /// <summary>"questSlot[0]" or "Position.x": the field's name, then the element and axis steps after it.</summary>
+    private static string SplitAccessors(string field, out List<string> steps)
+    {
+        steps = new List<string>();
+        int cut = field.IndexOfAny(['[', '.']);
+        if (cut <= 0) return field;
+        string rest = field[cut..];
+        int i = 0;
+        while (i < rest.Length)
+        {
+            if (rest[i] == '[')
+            {
+                int close = rest.IndexOf(']', i);
+                if (close < 0) { steps.Add(rest[i..]); break; }
+                steps.Add(rest[i..(close + 1)]);
+                i = close + 1;
+            }
+            else if (rest[i] == '.')
+            {
+                int next = rest.IndexOfAny(['[', '.'], i + 1);
+                if (next < 0) next = rest.Length;
+                steps.Add(rest[i..next]);
+                i = next;
+            }
+            else { steps.Add(rest[i..]); break; }
+        }
+        return field[..cut];
+    }
+
+    private static bool TryAccess(ref object? value, string step, out string? why)
+    {
+        why = null;
+        if (step.StartsWith('[') && step.EndsWith(']') && int.TryParse(step[1..^1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int index))
+        {
+            if (value is System.Collections.IList list)
+            {
+                if ((uint)index < (uint)list.Count) { value = list[index]; return true; }
+                why = $"index {index} is outside its {list.Count} entries";
+                return false;
+            }
+            why = $"{step}: {ConsoleJson.Value(value)} is not a list";
+            return false;
+        }
+        float? axis = (value, step) switch
+        {
+            (Vector2 v, ".x") => v.X, (Vector2 v, ".y") => v.Y,
+            (Vector3 v, ".x") => v.X, (Vector3 v, ".y") => v.Y, (Vector3 v, ".z") => v.Z,
+            (Vector4 v, ".x") => v.X, (Vector4 v, ".y") => v.Y, (Vector4 v, ".z") => v.Z, (Vector4 v, ".w") => v.W,
+            _ => null,
+        };
+        if (axis is { } f) { value = f; return true; }
+        why = $"'{step}' does not apply to {ConsoleJson.Value(value)} (use [index] on lists, .x .y .z on vectors)";
+        return false;
     }
 
     private static string? Compare(object? actual, ScriptAction a)
