@@ -145,7 +145,8 @@ public sealed class InputBindings
     "8": { "keys": ["8"], "gamepad": ["JoystickButton5+JoystickButton13"] },
     "LeftShift": { "keys": ["LeftShift"], "gamepad": ["JoystickButton8"] },
     "Return": { "keys": ["Return"], "gamepad": ["JoystickButton0"] },
-    "Escape": { "keys": ["Escape"], "gamepad": ["JoystickButton7"] }
+    "Escape": { "keys": ["Escape"], "gamepad": ["JoystickButton7"] },
+    "Console": { "keys": ["BackQuote"] }
   }
 }
 """;
