@@ -11,6 +11,8 @@ internal sealed class FrameTimes
 {
     private readonly List<double> frame = new(4096), update = new(4096), draw = new(4096);
 
+    public const double HitchMs = 33.0;
+
     public int Count => frame.Count;
 
     public void Add(double frameMs, double updateMs, double drawMs)
@@ -40,6 +42,11 @@ internal sealed class FrameTimes
     {
         var lines = new List<string> { $"frames: {Count}", Line("frame", frame), Line("update", update) };
         lines.Add(drawn ? Line("draw", draw) : "draw    none (headless)");
+        // Hitches: which frames ran over two 60 Hz frames (33 ms), with their update and draw shares.
+        var slow = new List<string>();
+        for (int i = 0; i < frame.Count; i++)
+            if (frame[i] > HitchMs) slow.Add(string.Create(CultureInfo.InvariantCulture, $"{i}: {frame[i]:0} ms (update {update[i]:0}, draw {draw[i]:0})"));
+        lines.Add(slow.Count == 0 ? "hitches none over 33 ms" : $"hitches {slow.Count} over 33 ms: " + string.Join(", ", slow.Take(16)) + (slow.Count > 16 ? ", ..." : ""));
         return string.Join(Environment.NewLine, lines);
     }
 }
