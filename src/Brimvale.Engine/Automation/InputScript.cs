@@ -91,11 +91,10 @@ public sealed class InputScript
     /// One command typed without a frame number ("inspect Player"), as the window's console takes
     /// it; null with the reason when it is not a valid script action.
     /// </summary>
-    public static ScriptAction? ParseCommand(string command, out string? problem)
+    public static ScriptAction? ParseCommand(string command, out string? problem, int frame = 0)
     {
         var tokens = new List<ScriptTokens.Token>();
-        var action = ParseLine("0 " + command.Trim(), 0, tokens, out problem);
-        return action;
+        return ParseLine(frame.ToString(CultureInfo.InvariantCulture) + " " + command.Trim(), 0, tokens, out problem);
     }
 
     private static ScriptAction? ParseLine(string line, int lineNo, List<ScriptTokens.Token> t, out string? problem)

@@ -8,16 +8,21 @@ namespace Brimvale.Game.Tests.Combat;
 /// <summary>Combat in the shipped gameplay scene: the real levels, templates and level controller.</summary>
 public class CombatPlayTests : DataFolderTest
 {
-    [Fact]
-    public void The_slash_play_test_script_passes()
+    [Theory]
+    [InlineData("combat-slash-goblin.txt", 9, 0)]
+    [InlineData("combat-camera.txt", 8, 0)]
+    [InlineData("combat-status-attacks.txt", 10, 0)]
+    [InlineData("combat-level1-goal.txt", 12, 1)]
+    public void The_combat_play_test_scripts_pass(string name, int expectations, int goalMessages)
     {
-        var script = Path.Combine(AppContext.BaseDirectory, "Scripts", "combat-slash-goblin.txt");
+        var script = Path.Combine(AppContext.BaseDirectory, "Scripts", name);
         var options = LaunchOptions.Parse(["--headless", "--scene", "GamePlay", "--data-dir", DataDir, "--seed", "1", "--input", script], out var err)!;
         Assert.Null(err);
         int code = Launcher.Run(options);
         var log = File.ReadAllText(Path.Combine(DataDir, "log.txt"));
         Assert.DoesNotContain("expect failed", log);
-        Assert.Contains("expect: all 9 passed", log);
+        Assert.Contains($"expect: all {expectations} passed", log);
+        Assert.Equal(goalMessages, log.Split('\n').Count(l => l.TrimEnd().EndsWith(" LevelComplete", StringComparison.Ordinal)));
         Assert.Equal(ExitCodes.Ok, code);
     }
 
