@@ -19,7 +19,7 @@ run() { # NAME PREFS SCRIPT [game options]
     if [ -n "${DISPLAY:-}" ]; then "${launch[@]}" >/dev/null; else xvfb-run -a -s "-screen 0 1280x720x24" "${launch[@]}" >/dev/null; fi
     echo "$out/$name.png"
 }
-run menu '{"FirstRun": {"int": 2}}' "$root/tools/gallery/menu.txt" --scene MainMenu
+run menu '{"ClearLevels": {"int": 5}}' "$root/tools/gallery/menu.txt" --scene MainMenu
 names=(meadow dunes frost-pass swamp ember-keep)
 for level in 0 1 2 3 4; do
     run "level$((level + 1))-${names[$level]}" "{\"level\": {\"int\": $level}, \"ClearLevels\": {\"int\": 5}}" "$root/tools/gallery/level.txt" --scene GamePlay
