@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# Retakes the README gallery at 1280 x 720: the menu and one picture per level in a fight.
+# Retakes the README gallery at 1280 x 720: the menu, its character panel and one picture per
+# level in a fight (tools/gallery/*.txt are the input scripts).
 # Usage: tools/gallery.sh [output folder, default docs/gallery]. Needs xvfb-run without a display.
 set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
@@ -20,6 +21,7 @@ run() { # NAME PREFS SCRIPT [game options]
     echo "$out/$name.png"
 }
 run menu '{"ClearLevels": {"int": 5}}' "$root/tools/gallery/menu.txt" --scene MainMenu
+run characters '{"ClearLevels": {"int": 5}}' "$root/tools/gallery/characters.txt" --scene MainMenu
 names=(meadow dunes frost-pass swamp ember-keep)
 for level in 0 1 2 3 4; do
     run "level$((level + 1))-${names[$level]}" "{\"level\": {\"int\": $level}, \"ClearLevels\": {\"int\": 5}}" "$root/tools/gallery/level.txt" --scene GamePlay

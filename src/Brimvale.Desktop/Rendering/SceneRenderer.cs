@@ -231,9 +231,6 @@ internal sealed class SceneRenderer : IDisposable
         finally { warm.Dispose(); }
     }
 
-    /// <summary>Bakes the scene's dressings now (while a loading screen shows), so the first frame of play does not.</summary>
-    public void Prepare(GameWorld world) => GatherDressing(world.GetSystem<RenderSystem>());
-
     private void Clear(Camera cam, RenderSettings settings, RenderSystem render, int x, int y, int w, int h, int fbHeight)
     {
         Rlgl.DrawRenderBatchActive();

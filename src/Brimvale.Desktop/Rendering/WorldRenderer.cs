@@ -51,9 +51,6 @@ internal sealed class WorldRenderer : IDisposable
         Raylib.EndDrawing();
     }
 
-    /// <summary>Gets the scene's baked scenery ready (call while a loading screen is up).</summary>
-    public void Prepare(GameWorld world) => scene.Prepare(world);
-
     /// <summary>The anti-aliasing the player's setting asks for.</summary>
     public static AntiAliasing.Mode AntiAliasingFor(int preference) => preference switch
     {
