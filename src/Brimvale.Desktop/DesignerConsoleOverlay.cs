@@ -38,6 +38,9 @@ internal sealed class DesignerConsoleOverlay : IDisposable
 
     public bool IsOpen { get; private set; }
 
+    /// <summary>Hears each command carried out (the recording writes it down).</summary>
+    public Action<ScriptAction>? Typed { get; set; }
+
     /// <summary>Call once a frame before the game's input is fed; true while the console has the keyboard.</summary>
     public bool Update()
     {
@@ -94,7 +97,7 @@ internal sealed class DesignerConsoleOverlay : IDisposable
         if (typed.Length == 0) return;
         if (history.Count == 0 || history[^1] != typed) history.Add(typed);
         if (history.Count > MaxHistory) history.RemoveAt(0);
-        commands.RunTyped(world, typed);
+        if (commands.RunTyped(world, typed) is { } action) Typed?.Invoke(action);
     }
 
     /// <summary>Characters typed with the toggle key stay out of the line and out of the game.</summary>

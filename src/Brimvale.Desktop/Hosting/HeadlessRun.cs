@@ -38,6 +38,7 @@ internal static class HeadlessRun
         for (int n = 0; n < limit && !world.QuitRequested; n++)
         {
             host.Step();
+            if (n == 0 && ExitCodes.FirstSceneFailed(world)) return ExitCodes.ContentFailed;
             // Without --frames a scripted headless run ends with its script.
             if (script is not null && script.Finished && options.Frames is null)
             {

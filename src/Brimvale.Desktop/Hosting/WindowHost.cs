@@ -1,10 +1,12 @@
 using System.Diagnostics;
 using Brimvale.Desktop.Audio;
 using Brimvale.Desktop.Input;
+using Brimvale.Desktop.Platform;
 using Brimvale.Desktop.Rendering;
 using Brimvale.Engine;
 using Brimvale.Engine.Automation;
 using Brimvale.Engine.Hosting;
+using Brimvale.Engine.Platform;
 using Raylib_cs;
 
 namespace Brimvale.Desktop.Hosting;
@@ -22,6 +24,11 @@ internal static class WindowHost
 
     public static int Run(GameWorld world, LaunchOptions options, ScriptPlayer? script, InputRecorder? recorder, FrameTimes? times)
     {
+        if (DisplayCheck.Problem() is { } missing)
+        {
+            Console.Error.WriteLine($"error: {missing}; {DisplayCheck.Advice}");
+            return 1;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "Brimvale");
@@ -54,8 +61,13 @@ internal static class WindowHost
             + $"; shadows {(renderer.ShadowsAvailable ? "available" : "unavailable")}");
         using var audio = new RaylibAudio(world);
         var input = new RaylibInput { Recorder = recorder };
+        var platform = world.GetSystem<PlatformServices>();
+        platform.Opener = new DesktopOpener(world.Log);
+        platform.Clipboard = new RaylibClipboard();
         var commands = script?.Commands ?? new ConsoleCommands();
         using var console = new DesignerConsoleOverlay(world, commands, fonts, input);
+        int frame = 0;
+        if (recorder is not null) console.Typed = typed => recorder.Command(frame, typed);
         var shots = new List<string>();
         if (script is not null) script.Screenshot = shots.Add;
 
@@ -63,7 +75,6 @@ internal static class WindowHost
         bool scripted = script is not null, handOver = false;
         bool fullScreen = false;
         int limit = options.Frames ?? int.MaxValue;
-        int frame = 0;
         bool finalShotTaken = false;
         long freq = Stopwatch.Frequency;
         long previous = Stopwatch.GetTimestamp();
@@ -104,8 +115,12 @@ internal static class WindowHost
                 else input.Feed(world, frame);
             }
 
+            // Focus changes are the person's, not a script's: a replay must not meet a return-to-app ad.
+            if (!fixedStep) platform.ReportFocus(Raylib.IsWindowFocused());
+
             long t0 = Stopwatch.GetTimestamp();
             world.Frame(dt);
+            if (frame == 0 && ExitCodes.FirstSceneFailed(world)) return ExitCodes.ContentFailed;
             long t1 = Stopwatch.GetTimestamp();
             audio.Update();
             input.ApplyCursor(world.Input);

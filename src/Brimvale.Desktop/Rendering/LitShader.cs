@@ -114,27 +114,35 @@ internal sealed class LitShader : IDisposable
             return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), f.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), f.x), f.y);
         }
 
-        // Share of sunlight reaching the point: eight taps around it in the shadow map, so the
-        // edge fades over a few texels instead of stepping.
+        // Lit share of one point, weighing the four texels around it by distance (bilinear), so
+        // the edge is a ramp rather than a stair.
+        float lookup(vec2 uv, float z)
+        {
+            vec2 t = uv / shadowTexel - 0.5;
+            vec2 f = fract(t);
+            vec2 b = (floor(t) + 0.5) * shadowTexel;
+            float a00 = step(z, texture(shadowMap, b).r);
+            float a10 = step(z, texture(shadowMap, b + vec2(shadowTexel, 0.0)).r);
+            float a01 = step(z, texture(shadowMap, b + vec2(0.0, shadowTexel)).r);
+            float a11 = step(z, texture(shadowMap, b + vec2(shadowTexel)).r);
+            return mix(mix(a00, a10, f.x), mix(a01, a11, f.x), f.y);
+        }
+
+        // Share of sunlight reaching the point: one bilinear lookup, and in the penumbra three
+        // more around it, so the edge fades over a few texels.
         float sunShare()
         {
             if (shadowOn < 0.5 || fragSun.r + fragSun.g + fragSun.b <= 0.0) return 1.0;
             vec3 s = fragShadow;
             if (s.x <= 0.0 || s.x >= 1.0 || s.y <= 0.0 || s.y >= 1.0 || s.z >= 1.0) return 1.0;
-            float r = shadowTexel * 1.3;
-            float bias = 0.0008;
-            float lit = 0.0;
-            lit += step(s.z - bias, texture(shadowMap, s.xy + vec2(-0.94, -0.34) * r).r);
-            lit += step(s.z - bias, texture(shadowMap, s.xy + vec2( 0.94,  0.34) * r).r);
-            lit += step(s.z - bias, texture(shadowMap, s.xy + vec2(-0.34,  0.94) * r).r);
-            lit += step(s.z - bias, texture(shadowMap, s.xy + vec2( 0.34, -0.94) * r).r);
-            if (lit > 0.5 && lit < 3.5) {
-                lit += step(s.z - bias, texture(shadowMap, s.xy + vec2(-1.6,  1.1) * r).r);
-                lit += step(s.z - bias, texture(shadowMap, s.xy + vec2( 1.6, -1.1) * r).r);
-                lit += step(s.z - bias, texture(shadowMap, s.xy + vec2( 1.1,  1.6) * r).r);
-                lit += step(s.z - bias, texture(shadowMap, s.xy + vec2(-1.1, -1.6) * r).r);
-                lit *= 0.125;
-            } else lit *= 0.25;
+            float z = s.z - 0.0008;
+            float r = shadowTexel * 1.2;
+            float lit = lookup(s.xy + vec2(-0.6, -0.3) * r, z);
+            float lit2 = lookup(s.xy + vec2(0.6, 0.3) * r, z);
+            if (abs(lit - lit2) > 0.001 || (lit > 0.001 && lit < 0.999)) {
+                lit += lit2 + lookup(s.xy + vec2(-0.3, 0.6) * r, z) + lookup(s.xy + vec2(0.3, -0.6) * r, z);
+                lit *= 0.25;
+            }
             // Fade out towards the edge of the fitted area rather than stopping at a line.
             vec2 e = min(s.xy, 1.0 - s.xy);
             float edge = clamp(min(e.x, e.y) * 12.0, 0.0, 1.0);

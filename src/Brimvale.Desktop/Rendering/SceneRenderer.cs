@@ -119,7 +119,7 @@ internal sealed class SceneRenderer : IDisposable
 
         Raylib.EndMode3D();
         Rlgl.Viewport(0, 0, fbWidth, fbHeight);
-        DrawLabels(render, cam, x, fbHeight - (y + h), w, h, fbHeight);
+        DrawLabels(world, render, cam, x, fbHeight - (y + h), w, h, fbHeight);
     }
 
     private static CameraBatches.View MakeView(Camera cam, Vector3 eye, float near, float far, int w, int h)
@@ -329,10 +329,24 @@ internal sealed class SceneRenderer : IDisposable
         return n;
     }
 
-    private void DrawLabels(RenderSystem render, Camera cam, int x, int top, int w, int h, int fbHeight)
+    /// <summary>Tags of the objects world labels keep clear of.</summary>
+    private static readonly string[] CharacterTags = ["Player", "Enemy", "Ally"];
+
+    private readonly List<GameObject> tagged = new();
+    private readonly List<(GameObject Who, RectF Box, float Depth)> characterBoxes = new();
+    private readonly Dictionary<WorldText, float> labelFade = new();
+
+    /// <summary>
+    /// World labels over the view. A label never covers a character: one that would (a sign in
+    /// front of the hero, a name over someone nearer the camera) fades out while it does; a
+    /// character's own label is never hidden by that character.
+    /// </summary>
+    private void DrawLabels(GameWorld world, RenderSystem render, Camera cam, int x, int top, int w, int h, int fbHeight)
     {
         var texts = render.Texts;
         if (texts.Count == 0) return;
+        GatherCharacterBoxes(world, cam);
+        float step = Math.Clamp(world.Time.UnscaledDeltaTime, 0f, 0.1f) * 6f;
         atlas.BeginPremultiplied();
         atlas.SetScissor((x, fbHeight - (top + h), w, h));
         for (int i = 0; i < texts.Count; i++)
@@ -341,15 +355,71 @@ internal sealed class SceneRenderer : IDisposable
             if (string.IsNullOrEmpty(label.text) || !cam.SeesLayer(label.GameObject.Layer)) continue;
             if (!label.TryGetWindowPoint(cam, out var p)) continue;
             float size = label.ScaledFontSize;
+            float width = text.Fonts.Measurer.Measure(label.text, size, label.bold).X;
+            var area = new RectF(p.X - width * 0.5f, p.Y - size * 0.5f, width, size);
+            float depth = cam.WorldToScreenPoint(label.WorldPosition).Z;
+            bool covers = CoversCharacter(label, area, depth);
+            float fade = labelFade.TryGetValue(label, out var f) ? f : (covers ? 0f : 1f);
+            fade = covers ? Math.Max(0f, fade - step) : Math.Min(1f, fade + step);
+            labelFade[label] = fade;
+            if (fade <= 0.01f) continue;
             var box = new RectF(p.X - 2000f, p.Y - size * 0.5f, 4000f, size);
             float shadow = Math.Max(1f, size / 16f);
-            var shade = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(label.color.A * 160));
+            var shade = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(label.color.A * 160 * fade));
             text.DrawAligned(label.text, box with { X = box.X + shadow, Y = box.Y + shadow }, size, shade, TextAnchor.MiddleCenter, label.bold, false);
-            text.DrawAligned(label.text, box, size, RlConvert.ToRl(label.color), TextAnchor.MiddleCenter, label.bold, false);
+            text.DrawAligned(label.text, box, size, RlConvert.ToRl(label.color with { A = label.color.A * fade }), TextAnchor.MiddleCenter, label.bold, false);
         }
         atlas.SetScissor(null);
         Rlgl.DrawRenderBatchActive();
         atlas.EndPremultiplied();
+        if (labelFade.Count > texts.Count * 2 + 16) labelFade.Clear(); // labels that are gone
+    }
+
+    /// <summary>Screen boxes (window pixels) of the characters in front of the camera, a figure's height tall.</summary>
+    private void GatherCharacterBoxes(GameWorld world, Camera cam)
+    {
+        characterBoxes.Clear();
+        int screenH = world.Screen.Height;
+        foreach (var tag in CharacterTags)
+        {
+            world.FindAllWithTag(tag, tagged);
+            for (int i = 0; i < tagged.Count; i++)
+            {
+                var go = tagged[i];
+                var feet = cam.WorldToScreenPoint(go.Transform.Position);
+                var head = cam.WorldToScreenPoint(go.Transform.Position + new Vector3(0f, 2.3f, 0f));
+                if (!(feet.Z > cam.nearClipPlane) || !(head.Z > cam.nearClipPlane)) continue;
+                float y0 = screenH - head.Y, y1 = screenH - feet.Y;
+                float tall = MathF.Abs(y1 - y0);
+                float half = tall * 0.3f;
+                characterBoxes.Add((go, new RectF(feet.X - half, MathF.Min(y0, y1), 2f * half, tall), feet.Z));
+            }
+        }
+    }
+
+    private bool CoversCharacter(WorldText label, RectF area, float depth)
+    {
+        var owner = label.Transform;
+        for (int i = 0; i < characterBoxes.Count; i++)
+        {
+            var (who, box, charDepth) = characterBoxes[i];
+            bool own = owner == who.Transform || owner.IsChildOf(who.Transform);
+            if (own) continue;
+            bool isNameplate = IsCharacter(owner);
+            // A name over one character may pass over those behind it; scenery labels keep off everyone.
+            if (isNameplate && charDepth >= depth) continue;
+            if (area.X < box.X + box.Width && box.X < area.X + area.Width && area.Y < box.Y + box.Height && box.Y < area.Y + area.Height)
+                return true;
+        }
+        return false;
+    }
+
+    private static bool IsCharacter(Engine.Core.Transform t)
+    {
+        for (var at = t; at is not null; at = at.Parent)
+            foreach (var tag in CharacterTags)
+                if (at.GameObject.Tag == tag) return true;
+        return false;
     }
 
     public void Dispose()

@@ -211,6 +211,8 @@ public sealed class ContentLoader
                 var at = site with { Field = $"scenes[{i++}]" };
                 if (item.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(item.GetString()))
                     errors.Add(at.At(JsonText.Expected("a scene name", item)));
+                else if (ContentNames.Problem(item.GetString()!) is { } why)
+                    errors.Add(at.At($"'{item.GetString()}' is not a scene name: {why}"));
                 else if (into.Contains(item.GetString()!))
                     errors.Add(at.At($"scene '{item.GetString()}' is listed twice"));
                 else into.Add(item.GetString()!);

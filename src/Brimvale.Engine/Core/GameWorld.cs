@@ -47,6 +47,9 @@ public sealed partial class GameWorld : IDisposable
         Messages = new MessageBus(this);
         Invokes = new InvokeScheduler(this);
         Scenes = new SceneManager(this);
+        // A save that fails is told to the player once per cause; a folder that takes no files, at start.
+        Prefs.SaveFailed += message => GetSystem<UI.ToastSystem>().Show(message);
+        Prefs.CheckWritable();
     }
 
     public Log Log { get; }
@@ -200,7 +203,7 @@ public sealed partial class GameWorld : IDisposable
 
         Lifecycle.ProcessDestroys();
         Scenes.ProcessPending();
-        Prefs.Flush();
+        Prefs.FlushAfterFrame();
         RunSystems(static x => x.EndOfFrame());
     }
 

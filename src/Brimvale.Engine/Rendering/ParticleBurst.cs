@@ -36,6 +36,9 @@ public sealed class ParticleBurst : Component
     public float trailSpeed;
     public float trailPerUnit = 14f;
 
+    /// <summary>Plays again every this many seconds (embers over a torch, a glow around a skill); 0 plays once.</summary>
+    public float repeatEvery;
+
     /// <summary>Destroys the object once it has played and its last particle is gone (one-shot effects spawned by combat).</summary>
     public bool destroyWhenDone;
 
@@ -46,6 +49,7 @@ public sealed class ParticleBurst : Component
     private Vector3 lastPosition;
     private bool hasLast;
     private float trailCarry;
+    private float sinceRepeat;
     internal int registryIndex = -1;
 
     public int AliveCount => alive;
@@ -69,6 +73,11 @@ public sealed class ParticleBurst : Component
     protected internal override void LateUpdate()
     {
         if (destroyWhenDone && plays > 0 && alive == 0) { Destroy(GameObject); return; }
+        if (repeatEvery > 0f && plays > 0)
+        {
+            sinceRepeat += World.Time.DeltaTime;
+            if (sinceRepeat >= repeatEvery) { sinceRepeat = 0f; Play(); }
+        }
         if (!(trailSpeed > 0f)) return;
         var now = Transform.Position;
         float dt = World.Time.DeltaTime;

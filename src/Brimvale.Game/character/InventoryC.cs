@@ -48,7 +48,7 @@ public sealed partial class InventoryC : Component
     public RectF windowRect = new(260, 140, 280, 385);
     public bool useLegacyUi;
 
-    /// <summary>Key that opens and closes the immediate-mode window (a setting, default I).</summary>
+    /// <summary>Game button that opens and closes the immediate-mode window (a setting, default I: the I key, d-pad up).</summary>
     public string menuKey = "I";
 
     private ItemDataC? data;
@@ -473,6 +473,8 @@ public sealed partial class InventoryC : Component
             var copy = World.Spawn(e.model, t.Position, t.Rotation, t.Parent);
             copy.SetActive(true);
             copy.Name = holder.Name;
+            // The old holder stays until the end of the frame; renamed, so look-ups by path find the copy.
+            holder.Name += " (replaced)";
             Destroy(holder);
             weapon[i] = copy;
         }
@@ -546,7 +548,9 @@ public sealed partial class InventoryC : Component
 
     protected override void Update()
     {
-        if (useLegacyUi && World.Input.GetKeyDown(menuKey)) OnOffMenu();
+        if (!useLegacyUi) return;
+        if (World.Input.GetButtonDown(menuKey)) OnOffMenu();
+        else if (menu) nav.ReadInput(World.Input);
     }
 
     /// <summary>Opens the window (pausing the game; refused while it is paused by something else) or closes it.</summary>
@@ -563,6 +567,7 @@ public sealed partial class InventoryC : Component
         else if (Time.TimeScale != 0f)
         {
             menu = true;
+            nav.Reset();
             Time.TimeScale = 0f;
             input.CursorLock = CursorLockMode.None;
             input.CursorVisible = true;
@@ -586,16 +591,24 @@ public sealed partial class InventoryC : Component
 
     private const float Cell = 50f, Gap = 8f, Left = 22f, Top = 60f;
 
+    private readonly WindowNavigation nav = new() { home = 3 }; // after the close button and the two tabs
+
     private void DrawWindow(int id)
     {
         var gui = Gui;
-        if (gui.Button(new RectF(windowRect.Width - 34, 4, 28, 24), "X")) { OnOffMenu(); return; }
-        if (gui.Button(new RectF(Left, 30, 80, 24), "Item")) { itemMenu = true; equipMenu = false; }
-        if (gui.Button(new RectF(Left + 88, 30, 80, 24), "Equip")) { itemMenu = false; equipMenu = true; }
+        nav.Begin();
+        bool close = Pressed(gui, new RectF(windowRect.Width - 34, 4, 28, 24), "X");
+        if (Pressed(gui, new RectF(Left, 30, 80, 24), "Item") && !itemMenu) { itemMenu = true; equipMenu = false; nav.Reset(); }
+        if (Pressed(gui, new RectF(Left + 88, 30, 80, 24), "Equip") && !equipMenu) { itemMenu = false; equipMenu = true; nav.Reset(); }
         if (itemMenu) DrawItemPage(gui);
         else if (equipMenu) DrawEquipPage(gui);
         tooltip = gui.Tooltip;
+        nav.End();
+        if (close) OnOffMenu();
     }
+
+    /// <summary>A button that the mouse, the keyboard and the pad can press.</summary>
+    private bool Pressed(GuiSystem gui, RectF r, GuiContent content) => gui.Button(r, content) | nav.Control(gui, r);
 
     private void DrawItemPage(GuiSystem gui)
     {
@@ -608,7 +621,7 @@ public sealed partial class InventoryC : Component
             if (id == 0 || db is null) { EmptyCell(gui, r); continue; }
             var u = db.Usable(id);
             var content = new GuiContent(u.icon is null ? u.itemName : "", u.icon, Describe(u.itemName, u.description, u.description2, u.description3));
-            if (gui.Button(r, content)) use = i;
+            if (Pressed(gui, r, content)) use = i;
             gui.Label(new RectF(r.X, r.Y + r.Height - 20, r.Width - 2, 20), itemQuantity[i].ToString(CultureInfo.InvariantCulture), quantityStyle);
         }
         float y = Top + 4 * (Cell + Gap);
@@ -644,7 +657,7 @@ public sealed partial class InventoryC : Component
             var r = new RectF(Left + 84, y, windowRect.Width - 2 * Left - 84, 26);
             var e = db.Equipment(id);
             var content = new GuiContent(id == 0 ? "-" : e.itemName, null, id == 0 ? "" : Describe(e.itemName, e.description, e.description2, e.description3));
-            if (gui.Button(r, content) && id != 0 && (kind != EqType.Weapon || allowWeaponUnequip)) { takeOff = id; takeOffKind = kind; }
+            if (Pressed(gui, r, content) && id != 0 && (kind != EqType.Weapon || allowWeaponUnequip)) { takeOff = id; takeOffKind = kind; }
             y += 28;
         }
         int equip = -1;
@@ -655,7 +668,7 @@ public sealed partial class InventoryC : Component
             if (id == 0) { EmptyCell(gui, r); continue; }
             var e = db.Equipment(id);
             var content = new GuiContent(e.icon is null ? e.itemName : "", e.icon, Describe(e.itemName, e.description, e.description2, e.description3));
-            if (gui.Button(r, content)) equip = i;
+            if (Pressed(gui, r, content)) equip = i;
         }
         if (takeOff != 0 && Worn(takeOffKind) == takeOff) UnEquip(takeOff);
         else if (equip >= 0) EquipItem(equipment[equip], equip);

@@ -210,7 +210,7 @@ public sealed class AttackTriggerC : Component
             mouseDownOverUi = World.FindSystem<UiEventSystem>()?.IsPointerOverUi() ?? false;
         // One press does one thing: a dialogue on screen owns E, and a press another handler took is spent.
         var claims = World.Shared<PressClaims>();
-        if (!claims.DialogueOpen && claims.Claim(World, "E")) Activator();
+        if (actvateObj.Exists() && !claims.DialogueOpen && claims.Claim(World, "E")) Activator();
         CountDownSkills(Time.DeltaTime);
         UpdatePromptButton();
         if (!CanAct()) return;
@@ -255,7 +255,7 @@ public sealed class AttackTriggerC : Component
                 TriggerSkill(i);
         }
 
-        if (input.GetKeyDown("R") && !isCasting) SendMessage("SwapWeapon", SendOptions.DontRequireReceiver);
+        if (input.GetKeyDown("R") && !isCasting) GetComponent<InventoryC>()?.SwapWeapon();
     }
 
     /// <summary>
@@ -337,7 +337,7 @@ public sealed class AttackTriggerC : Component
     }
 
     /// <summary>Takes one round of <see cref="requireItemId"/> from the player's inventory; false without one.</summary>
-    private bool UseAmmunition() => false;
+    private bool UseAmmunition() => GetComponent<InventoryC>()?.RemoveItem(requireItemId, 1) ?? false;
 
     private IEnumerator AttackCombo()
     {

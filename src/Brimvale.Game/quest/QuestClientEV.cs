@@ -31,8 +31,8 @@ public sealed class QuestClientEV : Component
     public string showText = "";
     public bool thisActive;
     public bool questFinish;
-    public string sendMsgWhenTakeQuest = "";
-    public string sendMsgWhenQuestComplete = "";
+    [Brimvale.Engine.Content.SentMessage(toChildren: true)] public string sendMsgWhenTakeQuest = "";
+    [Brimvale.Engine.Content.SentMessage(toChildren: true)] public string sendMsgWhenQuestComplete = "";
     public bool repeatable;
 
     /// <summary>This giver's database; left empty in content, the scene's one (the same the log reads).</summary>

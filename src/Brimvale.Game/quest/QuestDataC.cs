@@ -64,7 +64,8 @@ public sealed class QuestDataC : Component
         if (!player.Exists()) return;
         var inv = player.GetComponent<InventoryC>();
         var status = player.GetComponent<StatusC>();
-        if (inv is not null) inv.cash = Calc.Add(inv.cash, q.rewardCash);
+        // Earned money stops at the largest int instead of wrapping negative.
+        if (inv is not null) inv.cash = (int)Math.Clamp((long)inv.cash + q.rewardCash, int.MinValue, int.MaxValue);
         status?.gainEXP(q.rewardExp);
         if (inv is null) return;
         foreach (int item in q.rewardItemID ?? []) inv.AddItem(item, 1);

@@ -112,7 +112,7 @@ public sealed class GamePlayHandler : Component
                 int level = prefs.GetInt(ProgressRecords.Level);
                 if (Calc.Add(level, 1) == prefs.GetInt(ProgressRecords.ClearLevels))
                 {
-                    prefs.SetInt(ProgressRecords.ClearLevels, Calc.Add(prefs.GetInt(ProgressRecords.ClearLevels), 1));
+                    prefs.AddIntSaturating(ProgressRecords.ClearLevels, 1);
                     Log.Info("ifff" + prefs.GetInt(ProgressRecords.ClearLevels) + "level" + prefs.GetInt(ProgressRecords.Level));
                 }
                 Log.Info("after" + prefs.GetInt(ProgressRecords.ClearLevels) + "level" + prefs.GetInt(ProgressRecords.Level));
@@ -120,8 +120,9 @@ public sealed class GamePlayHandler : Component
                 TouchControlsPanel.SetActiveIfExists(false);
                 if (OnceComp) break;
                 OnceComp = true;
-                prefs.SetInt(ProgressRecords.Coins, Calc.Add(prefs.GetInt(ProgressRecords.Coins), Calc.Mul(10, level)));
-                prefs.SetInt(ProgressRecords.Diamond, Calc.Add(prefs.GetInt(ProgressRecords.Diamond), Calc.Mul(3, level)));
+                // Earned amounts stop at the largest int rather than wrapping negative.
+                prefs.AddIntSaturating(ProgressRecords.Coins, (int)Math.Min(10L * level, int.MaxValue));
+                prefs.AddIntSaturating(ProgressRecords.Diamond, (int)Math.Min(3L * level, int.MaxValue));
                 break;
             case 2:
                 HideAllPanels();

@@ -77,7 +77,7 @@ public sealed class MainMenuAll : Component
             PrivacyPanel.SetActiveIfExists(true);
         }
         prefs.SetInt(ProgressRecords.Unlocked(0), ProgressRecords.Yes);
-        ClearUpto = prefs.GetInt(ProgressRecords.ClearLevels);
+        ClearUpto = ProgressRecords.PlayableLevels(prefs, Log);
         if (!prefs.HasKey(ProgressRecords.Level))
         {
             prefs.SetInt(ProgressRecords.Level, 0);
@@ -106,6 +106,7 @@ public sealed class MainMenuAll : Component
             Log.Info("value of i is" + p);
         }
         AllLevelsCleared.SetActiveIfExists(LevelsButtons.Length > 0 && ClearUpto > LevelsButtons.Length);
+        FocusNewestLevel();
 
         for (int i = 0; i < LevelsButtons.Length; i++)
         {
@@ -136,11 +137,16 @@ public sealed class MainMenuAll : Component
         RefreshBuyState();
     }
 
-    /// <summary>The back key (Escape, or pad B) on the front panel opens the exit panel; elsewhere it does nothing.</summary>
+    /// <summary>
+    /// The back key (Escape, or pad B) on the front panel opens the exit panel; elsewhere, and while
+    /// anything stands in front of the front panel, it does nothing.
+    /// </summary>
     protected override void Update()
     {
         if (!MainMenuMainPanel.Exists() || !MainMenuMainPanel.ActiveSelf) return;
         if (World.GetSystem<UiEventSystem>().IsEditingText) return; // Escape then only ends the typing
+        // Something in front of the front panel (the first start's privacy panel, an ad) keeps the key.
+        if (World.GetSystem<FocusNavigator>().Scope is { } scope && !scope.Transform.IsChildOf(MainMenuMainPanel.Transform)) return;
         if (World.Input.GetKeyDown("Escape") || World.Input.GetKeyDown("JoystickButton1")) OpenPanel("ExitPanel");
     }
 
@@ -182,6 +188,14 @@ public sealed class MainMenuAll : Component
             list.Add(button);
         }
         LevelsButtons = list.ToArray();
+    }
+
+    /// <summary>Keys and pads start the level list on the newest playable level (the last one once all are cleared).</summary>
+    private void FocusNewestLevel()
+    {
+        var group = LevelSelectionPanel.Exists() ? LevelSelectionPanel.GetComponent<FocusGroup>() : null;
+        int newest = Math.Min(ClearUpto, LevelsButtons.Length) - 1;
+        if (group is not null && newest >= 0 && LevelsButtons[newest].Exists()) group.firstSelected = LevelsButtons[newest];
     }
 
     /// <summary>Pictures, stars and clickability of a playable level's button.</summary>
@@ -260,7 +274,7 @@ public sealed class MainMenuAll : Component
             Log.Warning("LevelButtonClicked without a selected level button; nothing started");
             return;
         }
-        int playable = World.Prefs.GetInt(ProgressRecords.ClearLevels);
+        int playable = ProgressRecords.PlayableLevels(World.Prefs, Log);
         if (n >= LevelsButtons.Length && LevelsButtons.Length > 0)
         {
             Log.Warning($"Level {n} does not exist ({LevelsButtons.Length} levels); nothing started");

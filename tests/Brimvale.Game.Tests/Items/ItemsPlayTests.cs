@@ -18,7 +18,10 @@ public class ItemsPlayTests : DataFolderTest
     [Theory]
     [InlineData("items-potion-and-axe.txt", 19)]
     [InlineData("skills-learn-assign-cast.txt", 17)]
-    public void The_windows_use_equip_learn_assign_and_cast_through_real_clicks_and_keys(string script, int expects)
+    [InlineData("items-keyboard.txt", 6)]
+    [InlineData("items-bow-ammo.txt", 14)]
+    [InlineData("skills-rally-insight.txt", 6)]
+    public void The_windows_use_equip_learn_assign_and_cast_through_real_clicks_keys_and_arrows(string script, int expects)
     {
         var (code, log) = Run(script);
         Assert.DoesNotContain("expect failed", log);
