@@ -47,6 +47,13 @@ public sealed class PlayerEtcCanvas : Component
         if (healthBar is not null) healthBar.player = p;
     }
 
+    /// <summary>The on-screen action button: the talk or use prompt of the attack component.</summary>
+    public void Activate()
+    {
+        if (player is null || !player.GameObject.Exists()) Wire();
+        if (player is not null && player.GameObject.Exists()) player.GameObject.GetComponent<AttackTriggerC>()?.Activator();
+    }
+
     private void WireStamina(PlayerInputControllerC? mover)
     {
         if (mover is null) return;

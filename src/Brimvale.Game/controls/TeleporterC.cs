@@ -14,8 +14,6 @@ public sealed class TeleporterC : Component
     /// <summary>Also teleport while the player rides (the store's freezePlayer set).</summary>
     public bool allowMountEnter = true;
 
-    public const string MountTag = "Mount";
-
     protected override void OnTriggerEnter(Collider other)
     {
         var go = other.GameObject;
@@ -34,34 +32,7 @@ public sealed class TeleporterC : Component
 
     private void Travel(GameObject? player)
     {
-        if (World.Scenes.IsLoadPending) return;
-        if (World.Scenes.IndexOf(teleportToMap) < 0)
-        {
-            Log.Warning($"{GameObject.Path}: no scene named \"{teleportToMap}\" to teleport to");
-            return;
-        }
-        var carry = World.GetSystem<CarryOverSystem>();
-        var playerRoot = player.Exists() ? player.Transform.Root.GameObject : null;
-        foreach (var mount in World.FindAllWithTag(MountTag))
-        {
-            if (playerRoot is not null && Ridden(mount, player!)) carry.Carry(mount);
-            else mount.BroadcastMessage("DestroySelf", SendOptions.DontRequireReceiver);
-        }
-        if (player.Exists())
-        {
-            carry.Carry(player);
-            var pet = player.GetComponent<AttackTriggerC>()?.pet;
-            if (pet.Exists() && !(pet.GetComponent<StatusC>()?.dead ?? false)) carry.Carry(pet);
-        }
-        Log.Info($"Teleport to {teleportToMap} at {spawnPointName}");
-        carry.BeginTrip(World.Scenes.LoadSceneAsync(teleportToMap));
-    }
-
-    /// <summary>The player sits on this mount (one is inside the other's hierarchy).</summary>
-    private static bool Ridden(GameObject mount, GameObject player)
-    {
-        for (var t = player.Transform; t is not null; t = t.Parent) if (t == mount.Transform) return true;
-        for (var t = mount.Transform; t is not null; t = t.Parent) if (t == player.Transform) return true;
-        return false;
+        if (World.GetSystem<CarryOverSystem>().Travel(player, teleportToMap))
+            Log.Info($"Teleport to {teleportToMap} at {spawnPointName}");
     }
 }
