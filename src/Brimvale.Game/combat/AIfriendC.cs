@@ -74,7 +74,6 @@ public sealed class AIfriendC : Component
     private CharacterController? controller;
     private AudioSource? audioSource;
     private Animation? clips;
-    private bool masterWasSet;
 
     // Only one strike series lives at a time: a new one stops the old, and a series whose number
     // is no longer the live one touches nothing (so a cancelled series never unfreezes the next).
@@ -94,8 +93,9 @@ public sealed class AIfriendC : Component
         controller = GetComponent<CharacterController>();
         if (!mainModel.Exists()) mainModel = GameObject;
         if (status is not null) status.mainModel = mainModel;
-        masterWasSet = master.Exists();
-        if (!masterWasSet) Log.Info("Please Assign It's Master first");
+        // A companion placed in a level cannot name the player its spawner makes at run time: it follows the player.
+        if (!master.Exists()) master = World.FindWithTag(StatusC.PlayerTag);
+        if (!master.Exists()) Log.Info("Please Assign It's Master first");
         if (!attackPoint.Exists()) attackPoint = GameObject;
         if (status is not null) status.useMecanim = useMecanim;
         attackAnimation ??= [];
