@@ -787,7 +787,9 @@ public sealed class AttackTriggerC : Component
             }
         }
 
-        if (showButton && actvateObj.Exists())
+        var conditions = Conditions;
+        // Like the canvas prompt: hidden while a window, a scene or a pause has the screen.
+        if (showButton && actvateObj.Exists() && Time.TimeScale != 0f && !conditions.freezeAll && !conditions.interacting)
         {
             int depth = gui.Depth;
             gui.Depth = -100;
