@@ -227,9 +227,13 @@ public sealed class GamePlayHandler : Component
         if (cam is not null && PlayerObj.Exists()) cam.target = PlayerObj.Transform;
         if (PlayerObj.Exists())
         {
-            if (PlayerCarCurent.Exists()) PlayerObj.Transform.Position = PlayerCarCurent.Transform.Position;
+            // Beside the vehicle, not inside its body.
+            var drive = PlayerCarCurent.Exists() ? PlayerCarCurent.GetComponent<CarDriveC>() : null;
+            if (drive is not null) { drive.driving = false; PlayerObj.Transform.Position = drive.ExitPoint; }
+            else if (PlayerCarCurent.Exists()) PlayerObj.Transform.Position = PlayerCarCurent.Transform.Position;
             PlayerObj.SetActive(true);
         }
+        PlayerCarCurent = null;
         Invoke(nameof(InvokeDelay), 2f);
     }
 
