@@ -58,8 +58,23 @@ internal sealed class UiAtlas : IDisposable
 
     public Vector2 Uv(float x, float y) => new(x / Size, 1f - y / Size); // render textures are stored bottom-up
 
+    /// <summary>
+    /// Drawing time one frame may spend baking (each bake switches the render target, which a
+    /// software GL pays for dearly); past it, what is new this frame draws directly and bakes on a
+    /// later frame, so a screen full of new text spreads over a few frames instead of one long one.
+    /// </summary>
+    public const double BakeBudgetMs = 4.0;
+    private long bakeTicks;
+    private long bakeStart;
+
+    private bool OverBudget => bakeTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency >= BakeBudgetMs;
+
+    /// <summary>The frame buffer to go back to after a bake (the 3D views' target while world labels draw), 0 for the window.</summary>
+    public uint ReturnFramebuffer { get; set; }
+
     public void BeginFrame()
     {
+        bakeTicks = 0;
         bakesThisFrame = 0;
         lineBakesThisFrame = 0;
         frame++;
@@ -87,7 +102,7 @@ internal sealed class UiAtlas : IDisposable
             streak = seen.LastFrame == frame - 1 ? seen.Streak + 1 : 1;
         }
         lineSightings[key] = (frame, streak);
-        if (streak < LineSteadyFrames || lineBakesThisFrame >= MaxLineBakesPerFrame) return false;
+        if (streak < LineSteadyFrames || lineBakesThisFrame >= MaxLineBakesPerFrame || OverBudget) return false;
 
         float width = key.Face.Measure(line, key.Bucket).X + (key.Slant ? 0.25f * key.Bucket : 0f);
         float above = MathF.Ceiling(0.2f * key.Bucket), below = MathF.Ceiling(0.15f * key.Bucket);
@@ -142,6 +157,7 @@ internal sealed class UiAtlas : IDisposable
     {
         if (baking) return;
         baking = true;
+        bakeStart = System.Diagnostics.Stopwatch.GetTimestamp();
         Rlgl.DrawRenderBatchActive(); // quads already emitted draw with the atlas as it was
         if (premultiplied) Raylib.EndBlendMode();
         Rlgl.DisableScissorTest();
@@ -159,8 +175,10 @@ internal sealed class UiAtlas : IDisposable
         Rlgl.DrawRenderBatchActive();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        if (ReturnFramebuffer != 0) GlNative.BindFramebuffer(GlNative.Framebuffer, ReturnFramebuffer);
         if (premultiplied) Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         ApplyScissor();
+        bakeTicks += System.Diagnostics.Stopwatch.GetTimestamp() - bakeStart;
     }
 
     private void Reset()
@@ -215,7 +233,7 @@ internal sealed class UiAtlas : IDisposable
     public bool TrySprite(Sprite sprite, int w, int h, SpriteTessellator tess, TextDrawer text, out Rectangle slot)
     {
         if (sprites.TryGetValue((sprite, w, h), out slot)) return true;
-        if (w > MaxBakeSide || h > MaxBakeSide || bakesThisFrame >= MaxBakesPerFrame) return false;
+        if (w > MaxBakeSide || h > MaxBakeSide || bakesThisFrame >= MaxBakesPerFrame || OverBudget) return false;
         if (!Room(w + 2 * Pad, h + 2 * Pad, out slot)) return false;
         bakesThisFrame++;
         BeginBake();
@@ -237,7 +255,7 @@ internal sealed class UiAtlas : IDisposable
         int bucket = face.BucketFor(size);
         var key = (face, bucket, cp);
         if (glyphs.TryGetValue(key, out slot)) return true;
-        if (missingGlyphs.Contains(key)) return false;
+        if (missingGlyphs.Contains(key) || OverBudget) return false;
         if (!face.TryGlyph(cp, bucket, out var tex, out var src, out var off, out _, out float pad)) return false;
         var from = new Rectangle(src.X - pad, src.Y - pad, src.Width + 2 * pad, src.Height + 2 * pad);
         int w = (int)MathF.Ceiling(from.Width), h = (int)MathF.Ceiling(from.Height);

@@ -68,10 +68,12 @@ internal sealed class WorldRenderer : IDisposable
         scene.TargetFramebuffer = antiAliasing.TargetFramebuffer;
         scene.BeginFrame();
         atlas.BeginFrame();
+        atlas.ReturnFramebuffer = antiAliasing.TargetFramebuffer; // world labels bake glyphs mid-view
 
         world.GetSystem<CameraSystem>().GetDrawOrder(cameras);
         for (int i = 0; i < cameras.Count; i++) scene.DrawCamera(world, cameras[i], frame, w, h);
         antiAliasing.End(w, h);
+        atlas.ReturnFramebuffer = 0;
 
         layers.Clear();
         var systems = world.Systems;
