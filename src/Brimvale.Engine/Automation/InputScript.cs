@@ -13,6 +13,7 @@ namespace Brimvale.Engine.Automation;
 /// axis NAME VALUE         hold a virtual axis at -1..1 ("axis Mouse X 0.5"); VALUE "clear" lets go
 /// pointer X Y             pointer to window pixels from the top left
 /// click X Y               pointer there, Mouse0 down this frame and up the next
+/// click PATH              the same at the centre of the UI element at that name path
 /// type TEXT               text typed this frame (the rest of the line, or one quoted word)
 /// send PATH METHOD [ARG]  message to the object at a '/'-separated name path; ARG is an int,
 ///                         a float, or else a string ("quoted" to keep spaces or force a string)
@@ -136,9 +137,12 @@ public sealed class InputScript
                 else if (!TryFloat(v, out value) || value < -1f || value > 1f) { problem = $"axis value '{v}' must be a number from -1 to 1, or clear"; return null; }
                 return new ScriptAction { Frame = frame, Line = lineNo, Kind = ScriptActionKind.Axis, Name = name, Value = value };
             }
+            case "click" when argc == 1 && !TryFloat(Arg(0), out _):
+                // A click on a UI element by its name path: scripts keep working when a layout moves.
+                return new ScriptAction { Frame = frame, Line = lineNo, Kind = ScriptActionKind.Click, Path = Arg(0) };
             case "pointer" or "click":
             {
-                if (!Count(2, 2, "X and Y in window pixels", out problem)) return null;
+                if (!Count(2, 2, "X and Y in window pixels, or (click) a UI element's name path", out problem)) return null;
                 if (!TryFloat(Arg(0), out float x) || !TryFloat(Arg(1), out float y)) { problem = $"{verb} needs two numbers, got '{Arg(0)}' '{Arg(1)}'"; return null; }
                 return new ScriptAction { Frame = frame, Line = lineNo, Kind = verb == "click" ? ScriptActionKind.Click : ScriptActionKind.Pointer, X = x, Y = y };
             }
@@ -282,6 +286,7 @@ public sealed class InputScript
             ScriptActionKind.Release => $"{f} release {a.Name}",
             ScriptActionKind.Axis => $"{f} axis {a.Name} {(float.IsNaN(a.Value) ? "clear" : Num(a.Value))}",
             ScriptActionKind.Pointer => $"{f} pointer {Num(a.X)} {Num(a.Y)}",
+            ScriptActionKind.Click when a.Path.Length > 0 => $"{f} click {ScriptTokens.Quote(a.Path)}",
             ScriptActionKind.Click => $"{f} click {Num(a.X)} {Num(a.Y)}",
             ScriptActionKind.Type => $"{f} type {ScriptTokens.Quote(a.Text)}",
             ScriptActionKind.Send => $"{f} send {ScriptTokens.Quote(a.Path)} {ScriptTokens.Quote(a.Method)}{FormatArg(a.Arg)}",
