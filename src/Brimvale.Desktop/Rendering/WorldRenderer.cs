@@ -42,6 +42,8 @@ internal sealed class WorldRenderer : IDisposable
     public void Prewarm()
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        // Text sizes scale with the window; most of the interface stays within a tenth of its height.
+        Fonts.Preload(Math.Max(24f, h * 0.1f));
         Raylib.BeginDrawing();
         antiAliasing.Begin(w, h, new Raylib_cs.Color(0, 0, 0, 255));
         scene.TargetFramebuffer = antiAliasing.TargetFramebuffer;
