@@ -185,7 +185,9 @@ internal sealed class LitShader : IDisposable
                 float fres = pow(1.0 - max(dot(n, v), 0.0), 3.0);
                 vec3 deep = tint.rgb * 0.45;
                 vec3 base = mix(deep, tint.rgb, 0.35 + 0.3 * w1);
-                col = mix(base * light, skyTint, clamp(0.15 + fres * 0.75, 0.0, 0.9));
+                // Dark water (a bog) mirrors less of the sky than a clear pond.
+                float mirror = mix(0.35, 0.9, clamp(dot(tint.rgb, vec3(0.3, 0.5, 0.2)) * 2.5, 0.0, 1.0));
+                col = mix(base * light, skyTint, clamp((0.12 + fres * 0.75) * mirror, 0.0, 0.9));
                 vec3 h = normalize(v + normalize(vec3(0.3, 1.0, 0.2)));
                 col += sunColor * pow(max(dot(n, h), 0.0), 60.0) * 0.6 * sun;
             } else {

@@ -396,8 +396,8 @@ internal sealed class SceneRenderer : IDisposable
         {
             var label = texts[i];
             if (string.IsNullOrEmpty(label.text) || !cam.SeesLayer(label.GameObject.Layer)) continue;
-            // A map seen from above shows who is where, not the level's signs.
-            if (cam.orthographic && !IsCharacter(label.Transform)) continue;
+            // A map seen from above shows where things are, not their names (they would pile up).
+            if (cam.orthographic) continue;
             if (!label.TryGetWindowPoint(cam, out var p)) continue;
             float size = label.ScaledFontSize;
             float width = text.Fonts.Measurer.Measure(label.text, size, label.bold).X;
