@@ -56,7 +56,9 @@ internal static class WindowHost
         world.TextMeasurer = fonts.Measurer;
         using var batchRing = new BatchRing();
         using var renderer = new WorldRenderer(fonts, WorldRenderer.AntiAliasingFor(world.Prefs.GetInt(WorldRenderer.AntiAliasingPreference, 1)));
+        var prewarm = Stopwatch.StartNew();
         renderer.Prewarm();
+        world.Log.Info($"Renderer ready in {prewarm.ElapsedMilliseconds} ms (shaders, GL states and font atlases prepared before the first frame)");
         if (!renderer.ShaderValid) world.Log.Error("The lit shader did not compile; shapes draw with raylib's plain shader");
         world.Log.Info($"GL: {renderer.GlRenderer}; anti-aliasing: {renderer.AntiAliasingMode}" + (renderer.AntiAliasingMode == AntiAliasing.Mode.Multisample ? $" ({renderer.Samples} samples)" : "")
             + $"; shadows {(renderer.ShadowsAvailable ? "available" : "unavailable")}");
