@@ -23,12 +23,14 @@ public sealed class SkillButtonC : Component
 
     protected override void Start()
     {
-        attack ??= World.Shared<GlobalConditions>().mainPlayer?.GetComponent<AttackTriggerC>();
         if (icon is not null) iconColour = icon.color;
     }
 
     protected override void Update()
     {
+        // The player is spawned by the scene and outlives it: find it, and find it again after a load.
+        if (attack is null || !attack.GameObject.Exists())
+            attack = (World.Shared<GlobalConditions>().mainPlayer ?? World.FindWithTag(StatusC.PlayerTag))?.GetComponent<AttackTriggerC>();
         var atk = attack;
         if (atk is null || !atk.GameObject.Exists() || atk.skill is null || (uint)slot >= (uint)atk.skill.Length)
         {

@@ -73,13 +73,13 @@ public class PlayerHudTests : DataFolderTest
     public void The_stamina_bar_shows_while_sprinting_and_hides_once_full_again()
     {
         using var run = Started();
-        var bar = run.Object("Canvas/TouchControls/Stamina");
+        var bar = run.Object("PlayerHud/Stamina");
         Assert.False(bar.ActiveSelf);
         run.World.Input.SetKey("LeftShift", true);
         run.World.Input.SetKey("W", true);
         run.Frames(60);
         Assert.True(bar.ActiveSelf);
-        float fill = run.Object("Canvas/TouchControls/Stamina/Fill").GetComponent<Brimvale.Engine.UI.Image>()!.fillAmount;
+        float fill = run.Object("PlayerHud/Stamina/Fill").GetComponent<Brimvale.Engine.UI.Image>()!.fillAmount;
         Assert.InRange(fill, 0.7f, 0.85f);
         run.World.Input.SetKey("LeftShift", false);
         run.World.Input.SetKey("W", false);
@@ -92,15 +92,15 @@ public class PlayerHudTests : DataFolderTest
     {
         using var run = Started();
         var attack = run.Object("Player").GetComponent<AttackTriggerC>()!;
-        var action = run.Object("Canvas/TouchControls/Action");
+        var action = run.Object("PlayerHud/Action");
         Assert.False(action.ActiveSelf);
         var sign = run.Object("Level1/Sign");
         var listener = sign.AddComponent<ReadListener>();
         attack.GetActivator(sign, "Read", "Read");
         run.Frames(1);
         Assert.True(action.ActiveSelf);
-        Assert.Equal("[E] Read", run.Object("Canvas/TouchControls/Action/Caption").GetComponent<Brimvale.Engine.UI.Text>()!.text);
-        run.Click("Canvas/TouchControls/Action");
+        Assert.Equal("[E] Read", run.Object("PlayerHud/Action/Caption").GetComponent<Brimvale.Engine.UI.Text>()!.text);
+        run.Click("PlayerHud/Action");
         Assert.Equal(1, listener.reads);
         attack.RemoveActivator(sign);
         run.Frames(1);
