@@ -52,6 +52,7 @@ public class TeleportTests : DataFolderTest
         Assert.True(wolf.Exists(), "the pet was left behind");
         Assert.Same(wolf, player.GetComponent<AttackTriggerC>()!.pet);
         Assert.True(Flat(player.Transform.Position, VillageSpawn) < 0.5f, $"arrived at {player.Transform.Position}");
+        Assert.True(Flat(wolf.Transform.Position, player.Transform.Position) < 3f, $"the wolf arrived at {wolf.Transform.Position}");
         // The village HUD took the player over: the bars read it, the stamina bar and the camera are this scene's.
         Assert.Same(player, run.Object("PlayerHud").GetComponent<HealthBarCanvasC>()!.player);
         Assert.Same(run.Object("PlayerHud/Stamina/Fill").GetComponent<Brimvale.Engine.UI.Image>(), player.GetComponent<PlayerInputControllerC>()!.canvasElement.staminaBar);
@@ -64,6 +65,7 @@ public class TeleportTests : DataFolderTest
         Assert.Single(run.World.FindAllWithTag("Player"));
         Assert.Same(player, run.Object("GameController").GetComponent<GamePlayHandler>()!.PlayerObj);
         Assert.True(Flat(player.Transform.Position, MeadowArrival) < 0.5f, $"arrived at {player.Transform.Position}");
+        Assert.True(Flat(wolf.Transform.Position, player.Transform.Position) < 3f, $"the wolf arrived at {wolf.Transform.Position}");
         Assert.Equal(77, status.health);
         Assert.True(wolf.Exists(), "the pet was left in the village");
     }
@@ -140,4 +142,29 @@ public sealed class MountProbe : Component
 {
     public bool toldToGo;
     public void DestroySelf() => toldToGo = true;
+}
+
+public class RiddenMountTests : DataFolderTest
+{
+    [Fact]
+    public void The_mount_the_player_rides_goes_along_and_the_others_are_told_to_go()
+    {
+        using var run = new GameRun(DataDir, "GamePlay", w => w.Prefs.SetInt("level", 0));
+        run.UntilScene("GamePlay");
+        var player = run.Object("Player");
+        var ridden = run.World.CreateObject("Steed");
+        ridden.Tag = "Mount";
+        var riddenProbe = ridden.AddComponent<MountProbe>();
+        player.Transform.SetParent(ridden.Transform, keepWorldPose: true);
+        var idle = run.World.CreateObject("Mule");
+        idle.Tag = "Mount";
+        var idleProbe = idle.AddComponent<MountProbe>();
+
+        run.Object("Level1/VillageGate").GetComponent<TeleporterC>()!.ChangeMap();
+        run.UntilScene("Level1");
+        Assert.True(idleProbe.toldToGo);
+        Assert.False(riddenProbe.toldToGo);
+        Assert.True(ridden.Exists());
+        Assert.Same(ridden.Transform, player.Transform.Parent);
+    }
 }
