@@ -80,9 +80,14 @@ public class TeleportTests : DataFolderTest
         WalkInto(run, "MeadowPortal");
         run.UntilScene("GamePlay");
 
+        // A wolf summoned by the carried player goes with it: the restart leaves neither behind.
+        var wolf = SummonWolf(run, first);
         var handler = run.Object("GameController").GetComponent<GamePlayHandler>()!;
         handler.AllPanelsFun(3);
         run.Frames(4);
+        Assert.False(wolf.Exists());
+        Assert.Empty(run.World.FindAllWithTag("Ally"));
+        Assert.Equal(0, run.Object("GameController").GetComponent<GamePlayHandler>()!.CurrentGameScore);
         var fresh = run.World.FindWithTag("Player");
         Assert.NotNull(fresh);
         Assert.NotSame(first, fresh);
