@@ -189,7 +189,11 @@ public sealed class UiMasterC : Component
         if (shortcuts is null) return;
         int n = Math.Min(shortcuts.Length, atk.skill?.Length ?? 0);
         for (int i = 0; i < n; i++)
-            if (shortcuts[i]?.skillIcon is { } icon) icon.sprite = atk.skill![i]?.iconSprite;
+        {
+            if (shortcuts[i]?.skillIcon is not { } icon) continue;
+            icon.sprite = atk.skill![i]?.iconSprite;
+            icon.color = icon.sprite is null ? Color.Clear : Color.White; // an empty key shows its frame only
+        }
     }
 
     /// <summary>
