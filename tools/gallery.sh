@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# Retakes the README gallery at 1280 x 720: the menu and one picture per level in a fight.
+# Retakes the README gallery at 1280 x 720: the menu, its character panel and one picture per
+# level in a fight (tools/gallery/*.txt are the input scripts).
 # Usage: tools/gallery.sh [output folder, default docs/gallery]. Needs xvfb-run without a display.
 set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
@@ -19,7 +20,8 @@ run() { # NAME PREFS SCRIPT [game options]
     if [ -n "${DISPLAY:-}" ]; then "${launch[@]}" >/dev/null; else xvfb-run -a -s "-screen 0 1280x720x24" "${launch[@]}" >/dev/null; fi
     echo "$out/$name.png"
 }
-run menu '{"FirstRun": {"int": 2}}' "$root/tools/gallery/menu.txt" --scene MainMenu
+run menu '{"ClearLevels": {"int": 5}}' "$root/tools/gallery/menu.txt" --scene MainMenu
+run characters '{"ClearLevels": {"int": 5}}' "$root/tools/gallery/characters.txt" --scene MainMenu
 names=(meadow dunes frost-pass swamp ember-keep)
 for level in 0 1 2 3 4; do
     run "level$((level + 1))-${names[$level]}" "{\"level\": {\"int\": $level}, \"ClearLevels\": {\"int\": 5}}" "$root/tools/gallery/level.txt" --scene GamePlay

@@ -39,7 +39,9 @@ public class EnemyFightBench
         var player = world.FindPath("Player") ?? throw new InvalidOperationException("no Player");
         var status = player.GetComponent<StatusC>() ?? player.AddComponent<StatusC>();
         status.immortal = true;
-        player.Transform.Position = new Vector3(0, 0, 12);
+        // Below the rampart, where the archers reach it from above and everyone else on foot.
+        player.Transform.Position = new Vector3(0, 0, 15.5f);
+        player.AddComponent<StandGround>().at = player.Transform.Position;
 
         // Wounded enemies chase at any range and height, so the archers on the rampart come down too.
         int enemies = 0;
@@ -82,6 +84,13 @@ public class EnemyFightBench
     {
         world.Dispose();
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>Keeps the player where it stands: hits knock it about, the fight should stay put.</summary>
+    private sealed class StandGround : Component
+    {
+        public Vector3 at;
+        protected internal override void LateUpdate() => Transform.Position = at;
     }
 
     private static string FindContent()

@@ -13,10 +13,23 @@ internal sealed class FrameTimes
 {
     private readonly Histogram frame = new(), update = new(), draw = new();
 
+    public const double HitchMs = 33.0;
+
     public int Count => frame.Count;
+
+    // The first hitches with their frame numbers (a bounded list: a long run keeps its size).
+    private readonly List<string> hitches = new();
+    private int hitchCount;
+    private const int HitchesKept = 16;
 
     public void Add(double frameMs, double updateMs, double drawMs)
     {
+        if (frameMs > HitchMs)
+        {
+            if (hitches.Count < HitchesKept)
+                hitches.Add(string.Create(CultureInfo.InvariantCulture, $"{frame.Count}: {frameMs:0} ms (update {updateMs:0}, draw {drawMs:0})"));
+            hitchCount++;
+        }
         frame.Add(frameMs);
         update.Add(updateMs);
         draw.Add(drawMs);
@@ -42,6 +55,8 @@ internal sealed class FrameTimes
     {
         var lines = new List<string> { $"frames: {Count}", Line("frame", frame), Line("update", update) };
         lines.Add(drawn ? Line("draw", draw) : "draw    none (headless)");
+        // Hitches: which frames ran over two 60 Hz frames (33 ms), with their update and draw shares.
+        lines.Add(hitchCount == 0 ? "hitches none over 33 ms" : $"hitches {hitchCount} over 33 ms: " + string.Join(", ", hitches) + (hitchCount > hitches.Count ? ", ..." : ""));
         return string.Join(Environment.NewLine, lines);
     }
 

@@ -56,6 +56,7 @@ internal static class WindowHost
         world.TextMeasurer = fonts.Measurer;
         using var batchRing = new BatchRing();
         using var renderer = new WorldRenderer(fonts, WorldRenderer.AntiAliasingFor(world.Prefs.GetInt(WorldRenderer.AntiAliasingPreference, 1)));
+        renderer.Prewarm();
         if (!renderer.ShaderValid) world.Log.Error("The lit shader did not compile; shapes draw with raylib's plain shader");
         world.Log.Info($"GL: {renderer.GlRenderer}; anti-aliasing: {renderer.AntiAliasingMode}" + (renderer.AntiAliasingMode == AntiAliasing.Mode.Multisample ? $" ({renderer.Samples} samples)" : "")
             + $"; shadows {(renderer.ShadowsAvailable ? "available" : "unavailable")}");

@@ -28,6 +28,10 @@ internal static class KeyMap
         (GamepadButton.LeftTrigger2, "JoystickButton14"), (GamepadButton.RightTrigger2, "JoystickButton15"),
     ];
 
+    /// <summary>The keyboard keys of a list of key names (mouse and pad names are skipped).</summary>
+    public static KeyboardKey[] KeyboardKeysOf(IEnumerable<string> names)
+        => names.SelectMany(n => Keys.Where(k => k.Name == n).Select(k => k.Key)).Distinct().ToArray();
+
     private static (KeyboardKey, string)[] BuildKeys()
     {
         var list = new List<(KeyboardKey, string)>();

@@ -15,6 +15,8 @@ internal sealed class AntiAliasing : IDisposable
 
     private const int WantedSamples = 4;
 
+    // The five pixels that decide whether this is an edge are read unfiltered (texelFetch is far
+    // cheaper than a filtered lookup on a software GL); only edge pixels pay for the blur along it.
     private const string FxaaFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -24,21 +26,24 @@ internal sealed class AntiAliasing : IDisposable
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
         void main()
         {
-            vec3 m  = texture(texture0, fragTexCoord).rgb;
-            vec3 nw = texture(texture0, fragTexCoord + vec2(-1.0, -1.0) * texel).rgb;
-            vec3 ne = texture(texture0, fragTexCoord + vec2( 1.0, -1.0) * texel).rgb;
-            vec3 sw = texture(texture0, fragTexCoord + vec2(-1.0,  1.0) * texel).rgb;
-            vec3 se = texture(texture0, fragTexCoord + vec2( 1.0,  1.0) * texel).rgb;
-            float lm = luma(m), lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se);
+            ivec2 p = ivec2(gl_FragCoord.xy);
+            ivec2 hi2 = textureSize(texture0, 0) - 1;
+            vec3 m  = texelFetch(texture0, p, 0).rgb;
+            float lnw = luma(texelFetch(texture0, clamp(p + ivec2(-1,  1), ivec2(0), hi2), 0).rgb);
+            float lne = luma(texelFetch(texture0, clamp(p + ivec2( 1,  1), ivec2(0), hi2), 0).rgb);
+            float lsw = luma(texelFetch(texture0, clamp(p + ivec2(-1, -1), ivec2(0), hi2), 0).rgb);
+            float lse = luma(texelFetch(texture0, clamp(p + ivec2( 1, -1), ivec2(0), hi2), 0).rgb);
+            float lm = luma(m);
             float lo = min(lm, min(min(lnw, lne), min(lsw, lse)));
             float hi = max(lm, max(max(lnw, lne), max(lsw, lse)));
-            if (hi - lo < max(0.04, hi * 0.12)) { finalColor = vec4(m, 1.0); return; }
+            if (hi - lo < max(0.05, hi * 0.15)) { finalColor = vec4(m, 1.0); return; }
+            vec2 uv = (vec2(p) + 0.5) * texel;
             vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
             float reduce = max((lnw + lne + lsw + lse) * 0.03125, 0.0078125);
             float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
             dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
-            vec3 a = 0.5 * (texture(texture0, fragTexCoord - dir * (1.0 / 6.0)).rgb + texture(texture0, fragTexCoord + dir * (1.0 / 6.0)).rgb);
-            vec3 b = a * 0.5 + 0.25 * (texture(texture0, fragTexCoord - dir * 0.5).rgb + texture(texture0, fragTexCoord + dir * 0.5).rgb);
+            vec3 a = 0.5 * (texture(texture0, uv - dir * (1.0 / 6.0)).rgb + texture(texture0, uv + dir * (1.0 / 6.0)).rgb);
+            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
             float lb = luma(b);
             finalColor = vec4((lb < lo || lb > hi) ? a : b, 1.0);
         }
@@ -53,7 +58,7 @@ internal sealed class AntiAliasing : IDisposable
     /// <param name="wanted">
     /// Off, Multisample or PostPass. Multisampling falls back to the post pass where the GL has
     /// none, and on a GL that draws on the CPU (llvmpipe under Xvfb), where four samples cost
-    /// about twice the whole frame and the post pass a tenth of it.
+    /// more than the whole frame did before and the post pass a fraction of that.
     /// </param>
     public AntiAliasing(Mode wanted)
     {

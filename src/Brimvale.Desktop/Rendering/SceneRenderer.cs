@@ -191,8 +191,45 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Bakes the scene's dressings now (while a loading screen shows), so the first frame of play does not.</summary>
-    public void Prepare(GameWorld world) => GatherDressing(world.GetSystem<RenderSystem>());
+    /// <summary>
+    /// Draws one small triangle with every shader and state a frame uses (opaque and see-through,
+    /// with and without point lights, the shadow pass) into <paramref name="target"/>, so a
+    /// software GL builds its code for them now, before the first frame, and not in the middle of play.
+    /// </summary>
+    public void Prewarm(uint target, int fbWidth, int fbHeight)
+    {
+        var warm = new MergedGeometry();
+        try
+        {
+            warm.Begin();
+            var tri = new MeshData([new Vector3(0, 0, 0), new Vector3(0.001f, 0, 0), new Vector3(0, 0.001f, 0)],
+                [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ], [0, 1, 2], [0u, 0u, 0u]);
+            warm.BeginRun(null, unlit: false, transparent: false);
+            warm.AddBaked(tri);
+            warm.BeginRun(null, unlit: true, transparent: true);
+            warm.AddBaked(tri);
+            warm.Upload();
+            if (shadowMap.Valid)
+            {
+                shadowMap.Fit(new Vector3(0, 5, 0), -Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, 1f, 0.6f, 0.1f, 50f, Vector3.Normalize(new Vector3(0.3f, -1f, 0.2f)), -1);
+                shadowMap.Render(warm, target, fbWidth, fbHeight);
+            }
+            Rlgl.EnableDepthTest();
+            foreach (var lit in new[] { simple, withPoints })
+            {
+                lit.SetShadow(shadowMap.Valid ? shadowMap.Texture : 0u, shadowMap.ViewProjection, ShadowMap.Texel, 0.5f);
+                foreach (var run in warm.Runs)
+                {
+                    if (run.Transparent) Rlgl.DisableDepthMask();
+                    lit.SetSurface(run.Unlit, Vector3.Zero, 0f, false, false);
+                    warm.Draw(run, lit.Shader, lit.ShadowTexture, lit.ShadowSamplerLocation);
+                    Rlgl.EnableDepthMask();
+                }
+            }
+            Rlgl.DisableDepthTest();
+        }
+        finally { warm.Dispose(); }
+    }
 
     private void Clear(Camera cam, RenderSettings settings, RenderSystem render, int x, int y, int w, int h, int fbHeight)
     {

@@ -38,8 +38,18 @@ internal sealed class WorldRenderer : IDisposable
     public string GlRenderer => antiAliasing.RendererName;
     public bool ShadowsAvailable => scene.ShadowsAvailable;
 
-    /// <summary>Gets the scene's baked scenery ready (call while a loading screen is up).</summary>
-    public void Prepare(GameWorld world) => scene.Prepare(world);
+    /// <summary>Builds every shader and GL state once before the first frame (a software GL compiles them on first use).</summary>
+    public void Prewarm()
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        Raylib.BeginDrawing();
+        antiAliasing.Begin(w, h, new Raylib_cs.Color(0, 0, 0, 255));
+        scene.TargetFramebuffer = antiAliasing.TargetFramebuffer;
+        scene.Prewarm(antiAliasing.TargetFramebuffer, w, h);
+        antiAliasing.End(w, h);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        Raylib.EndDrawing();
+    }
 
     /// <summary>The anti-aliasing the player's setting asks for.</summary>
     public static AntiAliasing.Mode AntiAliasingFor(int preference) => preference switch

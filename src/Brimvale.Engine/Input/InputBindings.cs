@@ -145,7 +145,8 @@ public sealed class InputBindings
     "8": { "keys": ["8"], "gamepad": ["JoystickButton5+JoystickButton13"] },
     "LeftShift": { "keys": ["LeftShift"], "gamepad": ["JoystickButton8"] },
     "Return": { "keys": ["Return"], "gamepad": ["JoystickButton0"] },
-    "Escape": { "keys": ["Escape"], "gamepad": ["JoystickButton7"] }
+    "Escape": { "keys": ["Escape"], "gamepad": ["JoystickButton7"] },
+    "Console": { "keys": ["BackQuote"] }
   }
 }
 """;
@@ -274,7 +275,9 @@ public sealed class InputBindings
                     errors.Add($"{at}: '{name}' is not a pad button (JoystickButton0..15) or a chord of them (\"JoystickButton4+JoystickButton10\")");
                     continue;
                 }
+                parts = parts.Select(part => InputService.CanonicalKeyName(part)!).ToArray();
                 if (parts.Distinct().Count() != parts.Length) { errors.Add($"{at}: '{name}' repeats a button"); continue; }
+                name = string.Join('+', parts);
             }
             else if (InputService.CanonicalKeyName(name) is not { } canonical || InputService.IsPadButtonName(canonical))
             {

@@ -18,7 +18,8 @@ namespace Brimvale.Engine.Input;
 /// "KeypadPlus", "KeypadEnter" (see <see cref="KeyNames"/>). A name nobody feeds simply reads as
 /// never pressed.
 ///
-/// Pad buttons 10-13 are the d-pad (up, right, down, left), 14 and 15 the triggers (LT, RT).
+/// Pad buttons 10-13 are the d-pad (up, right, down, left; also "DpadUp".."DpadLeft"), 14 and 15
+/// the triggers (LT, RT).
 ///
 /// What the game's names mean comes from <see cref="Bindings"/> (content/input.json): virtual
 /// buttons ("Fire1", "Jump", "Submit", "Cancel", ...) and the game's own keys ("E", "1", "Escape")
@@ -113,7 +114,7 @@ public sealed class InputService
     public const int MaxPadButton = 15;
 
     public static bool IsPadButtonName(string name)
-        => name.StartsWith("JoystickButton", StringComparison.Ordinal) && KnownKeys.Contains(name);
+        => (AliasOf(name) ?? name) is var key && key.StartsWith("JoystickButton", StringComparison.Ordinal) && KnownKeys.Contains(key);
 
     /// <summary>A key, mouse or pad button name as backends feed it (aliases resolved); null when unknown.</summary>
     public static string? CanonicalKeyName(string name)
@@ -315,6 +316,7 @@ public sealed class InputService
     {
         string key = AliasOf(name) ?? name;
         if (state.Contains(key) && key != except) return true;
+        if (!ReferenceEquals(key, name) && state.Contains(name) && name != except) return true; // fed by its alias
         if (keysOnly && !KnownKeys.Contains(key)) return false;
         if (bindings.Button(key) is not { } b) return false;
         foreach (var k in b.Keys) if (k != except && state.Contains(k)) return true;
@@ -379,6 +381,7 @@ public sealed class InputService
         "Alpha0" => "0", "Alpha1" => "1", "Alpha2" => "2", "Alpha3" => "3", "Alpha4" => "4",
         "Alpha5" => "5", "Alpha6" => "6", "Alpha7" => "7", "Alpha8" => "8", "Alpha9" => "9",
         "Enter" => "Return", "Esc" => "Escape",
+        "DpadUp" => "JoystickButton10", "DpadRight" => "JoystickButton11", "DpadDown" => "JoystickButton12", "DpadLeft" => "JoystickButton13",
         _ => null,
     };
 }

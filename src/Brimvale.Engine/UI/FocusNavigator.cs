@@ -69,7 +69,8 @@ public sealed class FocusNavigator : WorldSystem, IDrawLayerSource
     {
         var input = World.Input;
         var events = Events;
-        bool pointerUsed = input.PointerDelta != Vector2.Zero || input.GetKeyDown("Mouse0") || input.TouchCount > 0;
+        // A click or a touch, not a drift of the mouse (which turns the camera in play), hands over to the pointer.
+        bool pointerUsed = input.GetKeyDown("Mouse0") || input.GetKeyDown("Mouse1") || input.TouchCount > 0;
         var before = LastDevice;
         if (AnyDown(input, PadKeys) || input.Stick.LengthSquared() > StickThreshold * StickThreshold) LastDevice = InputDevice.Gamepad;
         else if (AnyDown(input, KeyboardKeys)) LastDevice = InputDevice.Keyboard;
@@ -92,13 +93,15 @@ public sealed class FocusNavigator : WorldSystem, IDrawLayerSource
         if (s != previous) SelectFirst(s);
         else if (s.navigable && Focused is { } f && !Usable(f)) SelectFirst(s);
 
-        if (s.navigable && input.PointerDelta != Vector2.Zero && HoveredIn(s) is { } hovered && hovered.GameObject != events.CurrentSelected)
+        // Hovering a text field does not start typing into it; a click does.
+        if (s.navigable && input.PointerDelta != Vector2.Zero && HoveredIn(s) is { } hovered and not InputField
+            && hovered.GameObject != events.CurrentSelected && events.EditingField is null)
             events.CurrentSelected = hovered.GameObject;
 
         if (events.EditingField is { } field)
         {
             // Typing: letters are text; only up and down (keys, d-pad, stick) leave the field.
-            var leave = LeaveFieldDirection(input);
+            var leave = LeaveFieldDirection(input, dir);
             if (leave != MoveDirection.None) { field.DeactivateInputField(); Move(s, leave); }
             return;
         }
@@ -122,12 +125,13 @@ public sealed class FocusNavigator : WorldSystem, IDrawLayerSource
         if (dir != MoveDirection.None) Move(s, dir);
     }
 
-    /// <summary>While typing, W and S are letters: only the up and down arrows and the d-pad leave the field.</summary>
-    private static MoveDirection LeaveFieldDirection(InputService input)
+    /// <summary>While typing, W and S are letters: the up and down arrows, the d-pad and the stick leave the field.</summary>
+    private static MoveDirection LeaveFieldDirection(InputService input, MoveDirection dir)
     {
         if (input.GetKeyDown("UpArrow") || input.GetKeyDown("DpadUp")) return MoveDirection.Up;
         if (input.GetKeyDown("DownArrow") || input.GetKeyDown("DpadDown")) return MoveDirection.Down;
-        return MoveDirection.None;
+        bool letters = input.GetKey("W") || input.GetKey("A") || input.GetKey("S") || input.GetKey("D");
+        return !letters && dir is MoveDirection.Up or MoveDirection.Down ? dir : MoveDirection.None;
     }
 
     // ---- scope ------------------------------------------------------------------------------------

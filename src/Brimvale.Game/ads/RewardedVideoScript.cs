@@ -51,5 +51,6 @@ public sealed class RewardedVideoScript : Component
         manager.RewardedFailedToLoad -= OnFailedToLoad;
         manager.RewardedCompleted -= OnCompleted;
         manager.RewardedClosed -= OnClosed;
+        manager.Dispose();
     }
 }

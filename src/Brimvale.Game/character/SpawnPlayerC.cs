@@ -78,5 +78,7 @@ public sealed class SpawnPlayerC : Component
         else mainCam = World.FindWithTag(Camera.MainCameraTag)?.Transform;
         var follow = mainCam?.GameObject.GetComponent<ARPGcameraC>();
         if (follow is not null) follow.target = p.Transform;
+        // A player carried in still names the last scene's camera; it steers and aims by this one now.
+        if (attack is not null && mainCam is not null) attack.Maincam = mainCam;
     }
 }

@@ -260,13 +260,10 @@ public sealed class AttackTriggerC : Component
 
     /// <summary>
     /// "Fire1" as the attack reads it: a left click that went down on the on-screen interface is a
-    /// button press, not a swing; the other bindings and the on-screen attack button always count.
+    /// button press, not a swing; every other binding and the on-screen attack button always count.
     /// </summary>
     private bool Fire1Held(Brimvale.Engine.Input.InputService input)
-    {
-        bool other = input.GetKey("Fire1") || input.GetKey("LeftControl") || input.GetKey("JoystickButton2");
-        return other || (input.GetKey("Mouse0") && !mouseDownOverUi);
-    }
+        => input.GetButtonExcept("Fire1", "Mouse0") || (input.GetKey("Mouse0") && !mouseDownOverUi);
 
     /// <summary>Whether anything keeps the player from acting: the checks of the frame and of the buttons.</summary>
     private bool CanAct()

@@ -49,10 +49,29 @@ public sealed class GamePlayHandler : Component
         var root = Entry(AllLevel, level, nameof(AllLevel));
         root.SetActiveIfExists(true);
 
-        var start = World.Find(StartPointName);
+        var player = LivePlayer();
+        var start = ArrivalPoint(player) ?? World.Find(StartPointName);
         if (start is null) Log.Warning($"No active object named \"{StartPointName}\"; the player stays where it is");
-        else if (PlayerObj.Exists()) PlayerObj.Transform.Position = start.Transform.Position;
+        else if (player is not null) player.Transform.Position = start.Transform.Position;
         OnceComp = false;
+    }
+
+    /// <summary>
+    /// The player now in the scene: the one placed or spawned here, or one carried in by a teleport
+    /// (the scene's spawner then made none), so <see cref="PlayerObj"/> never points at a player gone.
+    /// </summary>
+    public GameObject? LivePlayer()
+    {
+        if (!PlayerObj.Exists()) PlayerObj = World.FindWithTag(StatusC.PlayerTag);
+        return PlayerObj;
+    }
+
+    /// <summary>A player carried in by a teleport arrives at its spawn point inside the level just switched on.</summary>
+    private GameObject? ArrivalPoint(GameObject? player)
+    {
+        if (player is null || !player.Transform.Root.GameObject.SurvivesLoads) return null;
+        var name = player.GetComponent<StatusC>()?.spawnPointName;
+        return string.IsNullOrEmpty(name) ? null : World.Find(name);
     }
 
     /// <summary>
@@ -173,6 +192,7 @@ public sealed class GamePlayHandler : Component
         CarCanvas.SetActiveIfExists(false);
         PlayerCanvas.SetActiveIfExists(true);
         var cam = PlayerCamera.Exists() ? PlayerCamera.GetComponent<ARPGcameraC>() : null;
+        LivePlayer();
         if (cam is not null && PlayerObj.Exists()) cam.target = PlayerObj.Transform;
         if (PlayerObj.Exists())
         {

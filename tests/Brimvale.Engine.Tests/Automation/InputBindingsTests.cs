@@ -44,6 +44,18 @@ public class InputBindingsTests
     }
 
     [Fact]
+    public void The_dpad_answers_to_its_names_too()
+    {
+        var input = Frame(new InputService(), "JoystickButton12");
+        Assert.True(input.GetKeyDown("DpadDown"));
+        Assert.Equal("JoystickButton13", InputService.CanonicalName("DpadLeft"));
+        var errors = new List<string>();
+        var map = InputBindings.Parse(InputBindings.DefaultJson.Replace("\"JoystickButton4+JoystickButton10\"", "\"JoystickButton4+DpadUp\""), "input.json", errors);
+        Assert.Empty(errors);
+        Assert.Equal(["JoystickButton4+JoystickButton10"], map!.Button("1")!.Gamepad);
+    }
+
+    [Fact]
     public void Keys_still_answer_and_a_rebound_name_follows_the_file()
     {
         var errors = new List<string>();

@@ -194,8 +194,8 @@ public sealed class PrefsTests : IDisposable
         using var tw = new TestWorld(Path.Combine(blocker, "data"));
         Assert.True(tw.World.Prefs.LastSaveFailed);
         Assert.Equal("the data folder cannot be used", tw.World.Prefs.LastFailureCause);
-        Assert.Equal("Progress could not be saved: the data folder cannot be used", tw.World.GetSystem<Brimvale.Engine.UI.ToastSystem>().Current
-            ?? tw.World.GetSystem<Brimvale.Engine.UI.ToastSystem>().WaitingCount.ToString());
+        tw.Step();
+        Assert.Equal("Progress could not be saved: the data folder cannot be used", tw.World.GetSystem<Brimvale.Engine.UI.ToastSystem>().Current);
     }
 
     [Fact]

@@ -83,13 +83,18 @@ public class FocusNavigationTests
 
         b.Kit.MoveTo(800, 400);
         b.Kit.Tw.Step();
-        Assert.Equal("C", b.Focused);
+        Assert.Equal("C", b.Focused); // the ring follows the pointer
+        Assert.True(b.Nav.DrawList.Count > 0);
+
+        b.Kit.Click(10, 10);
         Assert.Equal(InputDevice.Pointer, b.Nav.LastDevice);
         Assert.Equal(0, b.Nav.DrawList.Count);
 
         // The first key after the mouse starts from the control under the pointer.
+        b.Kit.MoveTo(500, 200);
+        b.Kit.Tw.Step();
         b.Kit.Key("LeftArrow");
-        Assert.Equal("B", b.Focused);
+        Assert.Equal("D", b.Focused);
     }
 
     [Fact]

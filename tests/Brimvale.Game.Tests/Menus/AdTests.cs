@@ -126,10 +126,11 @@ public class AdTests : DataFolderTest
     }
 
     [Fact]
-    public void The_loader_survives_the_trip_to_the_game_and_back_and_stays_the_only_one()
+    public void The_ads_survive_the_trip_to_the_game_and_back_with_one_loader_and_one_banner()
     {
         using var run = Menu(w => w.Prefs.SetInt("ClearLevels", 2));
         var loader = run.World.Shared<AdsShared>().mrecInstance!;
+        int managers = Ads(run).ManagerCount;
         run.World.FindObjectOfType<MainMenuAll>()!.OpenPanel("NextScene");
         run.UntilScene("GamePlay");
         run.World.Scenes.LoadSceneAsync("MainMenu");
@@ -137,6 +138,10 @@ public class AdTests : DataFolderTest
         Assert.Same(loader, run.World.Shared<AdsShared>().mrecInstance);
         Assert.False(loader.IsDestroyed);
         Assert.Single(run.World.FindObjectsOfType<MeduimAdLoader>());
+        Assert.Single(run.World.AllObjects(true), o => o.Name == "Medium Rectangle Loader");
+        Assert.Single(Ads(run).Views, v => v.Size == AdSize.Banner && v.Active);
+        Assert.Single(Ads(run).Views, v => v.Size == AdSize.MediumRectangle);
+        Assert.Equal(managers, Ads(run).ManagerCount);
     }
 
     [Fact]

@@ -7,8 +7,8 @@ namespace Brimvale.Game.Tests.Menus;
 public class MenuScriptTests : DataFolderTest
 {
     [Theory]
-    [InlineData("menus-keyboard-tour.txt", null, 15)]
-    [InlineData("menus-pad-tour.txt", null, 11)]
+    [InlineData("menus-keyboard-tour.txt", null, 19)]
+    [InlineData("menus-pad-tour.txt", null, 14)]
     [InlineData("menus-offers.txt", "MainMenu", 15)]
     public void The_script_passes_every_expectation(string script, string? scene, int expectations)
     {

@@ -345,3 +345,22 @@ public class AttackTests
 internal sealed class MountControllerC : Component
 {
 }
+
+public class PadTests
+{
+    [Fact]
+    public void The_gamepad_swings_with_the_right_trigger_and_casts_with_a_shoulder_chord()
+    {
+        using var w = new PlayerWorld();
+        w.Tap("JoystickButton15", 2);
+        w.Frames(1);
+        Assert.True(w.Attack.onAttacking, "RT swings");
+        w.Seconds(1.5f);
+        w.Press("JoystickButton4");
+        w.Tap("JoystickButton10", 2);
+        w.Release("JoystickButton4");
+        w.Frames(1);
+        Assert.True(w.Attack.isCasting, "LB + d-pad up casts skill 1");
+        Assert.Equal(88, w.Status.mana);
+    }
+}
