@@ -34,6 +34,9 @@ public sealed class UiMasterC : Component
     /// <summary>True while a menu window is open and the pause it brought is ours to lift.</summary>
     public bool PausedByMenu { get; private set; }
 
+    /// <summary>The game's time scale now (0 while paused), for the console and play tests.</summary>
+    public float GameTimeScale => Time.TimeScale;
+
     protected override void Start()
     {
         if (healthBarPrefab is not null)
@@ -61,12 +64,26 @@ public sealed class UiMasterC : Component
     protected override void Update()
     {
         if (World.Shared<GlobalConditions>().freezeAll) return;
-        var input = World.Input;
-        if (st.Exists() && !LegacyOwns<StatusWindowC>() && input.GetButtonDown(statusKey)) OnOffStatusMenu();
-        else if (inv.Exists() && !LegacyOwns<InventoryC>() && input.GetButtonDown(inventoryKey)) OnOffInventoryMenu();
-        else if (sk.Exists() && !LegacyOwns<SkillWindowC>() && input.GetButtonDown(skillKey)) OnOffSkillMenu();
-        else if (qu.Exists() && !LegacyOwns<QuestStatC>() && input.GetButtonDown(questKey)) OnOffQuestMenu();
+        if (st.Exists() && !LegacyOwns<StatusWindowC>() && WindowKeyDown(statusKey)) OnOffStatusMenu();
+        else if (inv.Exists() && !LegacyOwns<InventoryC>() && WindowKeyDown(inventoryKey)) OnOffInventoryMenu();
+        else if (sk.Exists() && !LegacyOwns<SkillWindowC>() && WindowKeyDown(skillKey)) OnOffSkillMenu();
+        else if (qu.Exists() && !LegacyOwns<QuestStatC>() && WindowKeyDown(questKey)) OnOffQuestMenu();
         if (mobileSkillIcon.Length > 0) ShowCoolDowns(mobileSkillIcon, GetComponent<AttackTriggerC>());
+    }
+
+    private static readonly string[] Dpad = ["JoystickButton10", "JoystickButton11", "JoystickButton12", "JoystickButton13"];
+
+    /// <summary>
+    /// A window key pressed. The pad's window keys are the d-pad, which moves the focus inside an
+    /// open window: there it only navigates, and pad B or Start closes the window.
+    /// </summary>
+    private bool WindowKeyDown(string key)
+    {
+        var input = World.Input;
+        if (!input.GetButtonDown(key)) return false;
+        if (!AnyMenuOpen()) return true;
+        foreach (var d in Dpad) if (input.GetKeyDown(d)) return false;
+        return true;
     }
 
     /// <summary>Whether the player's immediate-mode window of that kind takes the key instead.</summary>
