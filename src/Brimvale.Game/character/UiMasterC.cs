@@ -39,9 +39,18 @@ public sealed class UiMasterC : Component
 
     protected override void Start()
     {
-        if (healthBarPrefab is not null)
+        if (SceneHealthBar() is { } existing)
+        {
+            // The scene's own HUD already shows this player's bars: one health bar is enough, and
+            // it is the HUD's to remove, not ours.
+            hp = existing.GameObject;
+            existing.player = GameObject;
+            SetSkillShortCutIcons();
+        }
+        else if (healthBarPrefab is not null)
         {
             hp = World.Spawn(healthBarPrefab);
+            spawnedHealthBar = hp is not null;
             if (hp?.GetComponent<HealthBarCanvasC>() is { } bar) bar.player = GameObject;
             SetSkillShortCutIcons();
         }
@@ -49,6 +58,16 @@ public sealed class UiMasterC : Component
         inv = SpawnHidden(inventoryPrefab, w => { if (w.GetComponent<InventoryUiCanvasC>() is { } c) c.player = GameObject; });
         sk = SpawnHidden(skillWindowPrefab, w => { if (w.GetComponent<SkillTreeCanvasC>() is { } c) c.player = GameObject; });
         qu = SpawnHidden(questWindowPrefab, w => { if (w.GetComponent<QuestUiCanvasC>() is { } c) c.player = GameObject; });
+    }
+
+    private bool spawnedHealthBar;
+
+    /// <summary>A health bar canvas the scene placed for this player (or for whoever is the player).</summary>
+    private HealthBarCanvasC? SceneHealthBar()
+    {
+        foreach (var bar in World.FindObjectsOfType<HealthBarCanvasC>())
+            if (bar.IsAlive() && (!bar.player.Exists() || bar.player == GameObject)) return bar;
+        return null;
     }
 
     private GameObject? SpawnHidden(Template? template, Action<GameObject> wire)
@@ -174,14 +193,16 @@ public sealed class UiMasterC : Component
     }
 
     /// <summary>
-    /// Removes the windows and the health bar this interface spawned. The designer's input object
-    /// (<see cref="ev"/>) stays: the failure panel shown at the player's death needs it.
+    /// Removes the windows and the health bar this interface spawned (a health bar the scene's HUD
+    /// brought is the HUD's). The designer's input object (<see cref="ev"/>) stays: the failure
+    /// panel shown at the player's death needs it.
     /// </summary>
     public void DestroyAllUi()
     {
         if (AnyMenuOpen()) ReleasePause();
-        foreach (var w in (ReadOnlySpan<GameObject?>)[st, inv, sk, hp, qu])
+        foreach (var w in (ReadOnlySpan<GameObject?>)[st, inv, sk, qu])
             if (w.Exists()) Destroy(w);
+        if (spawnedHealthBar && hp.Exists()) Destroy(hp);
         st = inv = sk = hp = qu = null;
     }
 

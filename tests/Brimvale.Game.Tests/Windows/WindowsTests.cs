@@ -113,6 +113,16 @@ public class WindowsTests : DataFolderTest
         Assert.True(window.emptyNote!.ActiveSelf);
     }
 
+    [Fact]
+    public void The_scenes_own_health_bar_is_used_instead_of_a_second_one()
+    {
+        using var run = Start();
+        var master = run.Object("Player").GetComponent<UiMasterC>()!;
+        Assert.Single(run.World.FindObjectsOfType<HealthBarCanvasC>());
+        Assert.Same(run.Object("PlayerHud"), master.hp);
+        Assert.Null(run.Object("PlayerHud/Skills/Slot3/Icon").GetComponent<Image>()!.sprite); // an empty shortcut shows no icon
+    }
+
     [Theory]
     [InlineData(150, 200, 0.75f)]
     [InlineData(5, 0, 0f)]
@@ -126,7 +136,7 @@ public class WindowsTests : DataFolderTest
     {
         using var run = Start();
         var stat = run.Object("Player").GetComponent<StatusC>()!;
-        var bar = run.Object("HealthBar").GetComponent<HealthBarCanvasC>()!;
+        var bar = run.Object("Player").GetComponent<UiMasterC>()!.hp!.GetComponent<HealthBarCanvasC>()!;
         stat.totalMaxHealth = stat.maxHealth = 200;
         stat.health = 200;
         run.Frames(70);
@@ -177,7 +187,7 @@ public class WindowsTests : DataFolderTest
         Assert.Equal(0f, run.World.Time.TimeScale);
         player.GetComponent<StatusC>()!.Death();
         run.Frames(2);
-        foreach (var name in (string[])["HealthBar", "StatusWindow", "InventoryWindow", "SkillTreeWindow", "QuestWindow"])
+        foreach (var name in (string[])["StatusWindow", "InventoryWindow", "SkillTreeWindow", "QuestWindow"])
             Assert.Null(run.World.FindPath(name));
         Assert.True(input.Exists());
         Assert.True(run.Object("Canvas/FailurePanel").ActiveSelf);
