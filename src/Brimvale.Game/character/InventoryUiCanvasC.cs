@@ -64,6 +64,11 @@ public sealed class InventoryUiCanvasC : Component
 
     private InventoryC? Inv => player.Exists() ? player.GetComponent<InventoryC>() : null;
 
+    protected override void Awake()
+    {
+        if (discardHint is not null) discardHintIdle = discardHint.text;
+    }
+
     protected override void Start() => EnsureReady();
 
     /// <summary>Reads the database and the inventory's sizes (before the first frame, or at the first call that needs them).</summary>
@@ -71,7 +76,6 @@ public sealed class InventoryUiCanvasC : Component
     {
         if (ready) return;
         ready = true;
-        if (discardHint is not null) discardHintIdle = discardHint.text;
         if (database.Exists()) db = database.GetComponent<ItemDataC>();
         if (!player.Exists() && World.Shared<GlobalConditions>().mainPlayer is { } main && main.Exists()) player = main;
         var inv = Inv;
@@ -137,11 +141,11 @@ public sealed class InventoryUiCanvasC : Component
         icon.color = sprite is null ? Color.Clear : color;
     }
 
-    /// <summary>Puts an element's pivot at the pointer (window pixels, y down) plus an offset in pixels.</summary>
+    /// <summary>Puts an element's pivot at the pointer (screen pixels, y up) plus an offset in pixels (x right, y down).</summary>
     private void PlaceAtPointer(GameObject element, Vector2 offset)
     {
         var p = World.Input.PointerPosition;
-        element.GetComponent<RectTransform>()?.Position = new Vector3(p.X + offset.X, World.Screen.Height - p.Y - offset.Y, 0);
+        element.GetComponent<RectTransform>()?.Position = new Vector3(p.X + offset.X, p.Y - offset.Y, 0);
     }
 
     // ---- tooltips -----------------------------------------------------------------------------------
@@ -204,19 +208,12 @@ public sealed class InventoryUiCanvasC : Component
         PlaceTooltip();
     }
 
-    /// <summary>
-    /// With the pointer the tooltip follows it; picked by the keyboard or pad it sits beside the
-    /// focused slot, where the eye is.
-    /// </summary>
+    /// <summary>Beside the pointer, or beside the focused slot while the keyboard or pad is used.</summary>
     private void PlaceTooltip()
     {
+        if (tooltip!.GetComponent<RectTransform>() is not { } tip) return;
         var nav = World.GetSystem<FocusNavigator>();
-        if (nav.LastDevice == InputDevice.Pointer || nav.Focused is not { } focused) PlaceAtPointer(tooltip!, new Vector2(7, 0));
-        else if (focused.GetComponent<RectTransform>() is { } rt && tooltip!.GetComponent<RectTransform>() is { } tip)
-        {
-            var r = rt.ScreenRect;
-            tip.Position = new Vector3(r.X + r.Width + 7, World.Screen.Height - r.Y, 0);
-        }
+        TooltipPlacement.Place(World, tip, nav.Focused);
     }
 
     public void HideTooltip()

@@ -61,6 +61,7 @@ public sealed class UiMasterC : Component
     }
 
     private bool spawnedHealthBar;
+    private (CursorLockMode Lock, bool Visible) cursorBefore = (CursorLockMode.Locked, false);
 
     /// <summary>A health bar canvas the scene placed for this player (or for whoever is the player).</summary>
     private HealthBarCanvasC? SceneHealthBar()
@@ -139,10 +140,14 @@ public sealed class UiMasterC : Component
             ReleasePause();
             return;
         }
-        if (!AnyMenuOpen() && Time.TimeScale != 0f)
+        if (!AnyMenuOpen())
         {
-            Time.TimeScale = 0f;
-            PausedByMenu = true;
+            cursorBefore = (input.CursorLock, input.CursorVisible);
+            if (Time.TimeScale != 0f)
+            {
+                Time.TimeScale = 0f;
+                PausedByMenu = true;
+            }
         }
         input.CursorLock = CursorLockMode.None;
         input.CursorVisible = true;
@@ -153,13 +158,15 @@ public sealed class UiMasterC : Component
 
     /// <summary>
     /// A menu window closed: the game resumes only when it was this interface that paused it, and
-    /// the cursor goes back to the game. Windows closing by their own button call this.
+    /// the cursor goes back to how it was before the first window opened. Windows closing by their
+    /// own button call this.
     /// </summary>
     public void ReleasePause()
     {
         var input = World.Input;
-        input.CursorLock = CursorLockMode.Locked;
-        input.CursorVisible = false;
+        // The cursor goes back to how the game had it (locked for play, free under a panel).
+        input.CursorLock = cursorBefore.Lock;
+        input.CursorVisible = cursorBefore.Visible;
         if (!PausedByMenu) return;
         PausedByMenu = false;
         if (Time.TimeScale == 0f) Time.TimeScale = 1f;
