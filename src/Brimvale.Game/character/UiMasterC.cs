@@ -91,6 +91,14 @@ public sealed class UiMasterC : Component
         if (mobileSkillIcon.Length > 0) ShowCoolDowns(mobileSkillIcon, GetComponent<AttackTriggerC>());
     }
 
+    protected override void LateUpdate()
+    {
+        // A player carried into the next scene (a teleporter, a loaded slot) keeps its windows.
+        if (!GameObject.SurvivesLoads) return;
+        foreach (var w in (ReadOnlySpan<GameObject?>)[st, inv, sk, qu, spawnedHealthBar ? hp : null])
+            if (w.Exists() && !w.SurvivesLoads) World.Scenes.KeepAcrossLoads(w);
+    }
+
     private static readonly string[] Dpad = ["JoystickButton10", "JoystickButton11", "JoystickButton12", "JoystickButton13"];
 
     /// <summary>

@@ -36,6 +36,24 @@ public class WindowsTests : DataFolderTest
         Assert.Equal(1f, run.World.Time.TimeScale);
     }
 
+    [Fact]
+    public void Closing_gives_the_cursor_back_as_it_was_and_a_carried_player_keeps_its_windows()
+    {
+        using var run = Start();
+        var input = run.World.Input;
+        input.CursorLock = Brimvale.Engine.Input.CursorLockMode.None;
+        input.CursorVisible = true;
+        Press(run, "Q");
+        Press(run, "Q");
+        Assert.Equal(Brimvale.Engine.Input.CursorLockMode.None, input.CursorLock);
+        Assert.True(input.CursorVisible);
+
+        run.World.Scenes.KeepAcrossLoads(run.Object("Player"));
+        run.Frames(1);
+        foreach (var name in (string[])["StatusWindow", "InventoryWindow", "SkillTreeWindow", "QuestWindow"])
+            Assert.True(run.Object(name).SurvivesLoads, name);
+    }
+
     [Theory]
     [InlineData(false, "StatusWindow")]
     [InlineData(true, null)]
