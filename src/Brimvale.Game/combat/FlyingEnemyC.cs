@@ -77,7 +77,7 @@ public sealed class FlyingEnemyC : Component
                 break;
             case 2:
                 PlayFlight(flyUpAnimation, "flyUp");
-                Move(Transform.Up * flyingSpeed * dt);
+                Rise(Transform.Up * flyingSpeed * dt);
                 if (Transform.Position.Y >= currentHeight + flyUpHeight)
                 {
                     if (ai is not null) ai.freeze = false;
@@ -139,6 +139,19 @@ public sealed class FlyingEnemyC : Component
     {
         // Switched off mid-landing, the routine is gone: the next contact may land it again.
         if (!GameObject.ActiveInHierarchy) landing = false;
+    }
+
+    /// <summary>
+    /// The climb. A controller standing on the ground refuses a lift smaller than its skin (it
+    /// settles back onto the ground it touches), so the first lift off the ground is one skin long.
+    /// </summary>
+    private void Rise(Vector3 delta)
+    {
+        float before = Transform.Position.Y;
+        Move(delta);
+        if (Transform.Position.Y > before + 1e-5f || controller is null || !controller.IsGrounded) return;
+        float lift = controller.skinWidth + 0.02f;
+        if (delta.Length() < lift) Move(Vector3.Normalize(delta) * lift);
     }
 
     private void Move(Vector3 delta)
