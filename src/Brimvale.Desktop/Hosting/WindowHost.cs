@@ -58,15 +58,20 @@ internal static class WindowHost
         if (script is not null) script.Screenshot = shots.Add;
 
         bool fixedStep = script is not null || recorder is not null;
-        bool scripted = script is not null, handOver = false;
         bool fullScreen = false;
-        int limit = options.Frames ?? int.MaxValue;
-        int frame = 0;
         bool finalShotTaken = false;
+        bool consoleHasKeys = false;
+        var driver = new FrameDriver(world, script, options.Frames, endWithScript: false);
+        Action<GameWorld, int> liveInput = (w, f) =>
+        {
+            if (consoleHasKeys) input.Withhold(w, f);
+            else input.Feed(w, f);
+        };
+        Action handOver = input.Reset;
         long freq = Stopwatch.Frequency;
         long previous = Stopwatch.GetTimestamp();
 
-        while (frame < limit && !world.QuitRequested && !Raylib.WindowShouldClose())
+        while (!driver.Finished && !Raylib.WindowShouldClose())
         {
             long start = Stopwatch.GetTimestamp();
             float dt = fixedStep ? (float)FrameSeconds : (float)Math.Clamp((start - previous) / (double)freq, 0.0, 0.1);
@@ -82,33 +87,12 @@ internal static class WindowHost
             world.Screen.Width = Raylib.GetScreenWidth();
             world.Screen.Height = Raylib.GetScreenHeight();
 
-            bool consoleHasKeys = console.Update();
-            if (scripted)
-            {
-                script!.BeforeFrame(world);
-                if (script.Finished) { scripted = false; handOver = true; }
-            }
-            else
-            {
-                if (handOver)
-                {
-                    // The script is done: keys it left down are let go and the person takes over.
-                    world.Input.ReleaseAll();
-                    input.Reset();
-                    handOver = false;
-                    world.Log.Info("Input script finished; the keyboard and mouse take over");
-                }
-                if (consoleHasKeys) input.Withhold(world, frame);
-                else input.Feed(world, frame);
-            }
-
-            long t0 = Stopwatch.GetTimestamp();
-            world.Frame(dt);
+            consoleHasKeys = console.Update();
+            driver.Step(dt, liveInput, handOver);
             long t1 = Stopwatch.GetTimestamp();
             audio.Update();
             input.ApplyCursor(world.Input);
-            frame++;
-            bool last = frame >= limit || world.QuitRequested;
+            bool last = driver.Finished;
 
             Raylib.BeginDrawing();
             renderer.Draw(world);
@@ -123,7 +107,7 @@ internal static class WindowHost
             Raylib.EndDrawing();
             renderer.EndFrame();
             long t2 = Stopwatch.GetTimestamp();
-            times?.Add(FrameTimes.Ms(t2 - start), FrameTimes.Ms(t1 - t0), FrameTimes.Ms(t2 - t1));
+            times?.Add(FrameTimes.Ms(t2 - start), FrameTimes.Ms(driver.UpdateTicks), FrameTimes.Ms(t2 - t1));
 
             Pace(start, freq);
         }

@@ -57,7 +57,17 @@ public sealed partial class NavigationSystem : WorldSystem
             SetMesh(null);
             return;
         }
-        Bake();
+        var input = new NavBuildInput();
+        Geometry?.Collect(World, input);
+        if (input.IsEmpty)
+        {
+            // A menu or a splash: nothing to walk on and nothing to say about it.
+            bakedOnce = true;
+            RememberGeometry();
+            SetMesh(null);
+            return;
+        }
+        Bake(input);
     }
 
     /// <summary>Bakes from <see cref="Geometry"/> with the scene's settings and makes the result current.</summary>

@@ -17,7 +17,8 @@ public sealed class RenderSystem : WorldSystem
     public IReadOnlyList<ParticleBurst> Bursts => bursts;
     public IReadOnlyList<WorldText> Texts => texts;
 
-    public RenderSettings Settings => World.Shared<RenderSettings>();
+    /// <summary>Ambient light, fog and sky of the world (set by a scene's RenderSettingsComponent).</summary>
+    public RenderSettings Settings { get; } = new();
 
     /// <summary>The brightest enabled directional light, or null.</summary>
     public Light? MainLight

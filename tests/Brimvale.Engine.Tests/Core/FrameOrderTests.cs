@@ -159,4 +159,32 @@ public class FrameOrderTests
         var last = w.CreateObject("last");
         Assert.Same(last, w.Scenes.Active.RootObjects[^1]);
     }
+
+    private sealed class LateSystem : WorldSystem
+    {
+        public override int Order => -50; // an order below the engine's still runs after them
+    }
+
+    private sealed class EarlyExtra : WorldSystem
+    {
+        public override int Order => -100;
+    }
+
+    [Fact]
+    public void Engine_systems_exist_from_the_start_in_one_order_whoever_touches_them()
+    {
+        using var a = new GameWorld();
+        using var b = new GameWorld();
+        b.GetSystem<Brimvale.Engine.Audio.AudioSystem>();
+        b.GetSystem<Brimvale.Engine.Animation.AnimationSystem>();
+        b.GetSystem<Brimvale.Engine.Physics.PhysicsWorld>();
+        var order = a.Systems.Select(s => s.GetType()).ToList();
+        Assert.Equal(order, b.Systems.Select(s => s.GetType()));
+        Assert.True(order.IndexOf(typeof(Brimvale.Engine.Navigation.NavigationSystem)) < order.IndexOf(typeof(Brimvale.Engine.Animation.AnimationSystem)));
+        Assert.NotNull(a.FindSystem<Brimvale.Engine.Physics.PhysicsWorld>());
+
+        a.GetSystem<LateSystem>();
+        a.GetSystem<EarlyExtra>();
+        Assert.Equal([typeof(EarlyExtra), typeof(LateSystem)], a.Systems.Skip(order.Count).Select(s => s.GetType()));
+    }
 }
