@@ -158,6 +158,16 @@ public class FrameOrderTests
         Assert.Equal(expected, w.Scenes.Active.RootObjects.Select(r => r.Name));
         var last = w.CreateObject("last");
         Assert.Same(last, w.Scenes.Active.RootObjects[^1]);
+
+        // The same under one container parent, with sibling indices kept.
+        var box = w.CreateObject("box").Transform;
+        var kids = Enumerable.Range(0, 50).Select(i => w.CreateObject("k" + i, box)).ToList();
+        for (int i = 0; i < 50; i += 4) w.Destroy(kids[i]);
+        kids[1].Transform.SetParent(null);
+        tw.Step();
+        var left = kids.Where((_, i) => i % 4 != 0 && i != 1).ToList();
+        Assert.Equal(left, Enumerable.Range(0, box.ChildCount).Select(i => box.GetChild(i).GameObject));
+        Assert.All(left, k => Assert.Same(k.Transform, box.GetChild(k.Transform.GetSiblingIndex())));
     }
 
     private sealed class LateSystem : WorldSystem
