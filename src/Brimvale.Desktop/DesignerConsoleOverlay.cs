@@ -9,9 +9,10 @@ using Raylib_cs;
 namespace Brimvale.Desktop;
 
 /// <summary>
-/// The designer console in the window: ` (BackQuote) opens and closes it; it shows the log's last
-/// lines and a prompt. Return runs the line (inspect, set, spawn, expect, send), Up and Down recall
-/// earlier lines, Escape closes. While it is open the game gets no keys; the host feeds it nothing.
+/// The designer console in the window: ` (BackQuote, the "Console" binding) opens and closes it;
+/// it shows the log's last lines and a prompt. Return runs the line (inspect, set, spawn, expect,
+/// send), Up and Down recall earlier lines, Escape closes. While it is open the game gets no keys;
+/// the host feeds it nothing.
 /// </summary>
 internal sealed class DesignerConsoleOverlay : IDisposable
 {
@@ -38,15 +39,19 @@ internal sealed class DesignerConsoleOverlay : IDisposable
 
     public bool IsOpen { get; private set; }
 
+    /// <summary>Hears each command carried out (the recording writes it down).</summary>
+    public Action<ScriptAction>? Typed { get; set; }
+
     /// <summary>Call once a frame before the game's input is fed; true while the console has the keyboard.</summary>
     public bool Update()
     {
-        bool toggle = keys.WasPressed(KeyboardKey.Grave);
+        bool toggle = false;
+        foreach (var key in ToggleKeys()) toggle |= keys.WasPressed(key);
         if (!IsOpen)
         {
             if (!toggle) return false;
             IsOpen = true;
-            Drain(); // the ` that opened it is not typed anywhere
+            Drain(); // the character of the key that opened it is not typed anywhere
             return true;
         }
         if (toggle || keys.WasPressed(KeyboardKey.Escape))
@@ -59,10 +64,27 @@ internal sealed class DesignerConsoleOverlay : IDisposable
         return true;
     }
 
+    /// <summary>The keys of the "Console" binding (content/input.json), BackQuote without one.</summary>
+    private KeyboardKey[] ToggleKeys()
+    {
+        var bindings = world.Input.Bindings;
+        if (!ReferenceEquals(bindings, toggleFrom))
+        {
+            toggleFrom = bindings;
+            var named = bindings.Button("Console")?.Keys ?? ["BackQuote"];
+            toggleKeys = KeyMap.KeyboardKeysOf(named);
+            if (toggleKeys.Length == 0) toggleKeys = [KeyboardKey.Grave];
+        }
+        return toggleKeys;
+    }
+
+    private object? toggleFrom;
+    private KeyboardKey[] toggleKeys = [KeyboardKey.Grave];
+
     private void TakeTyping()
     {
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            if (c >= 32 && c != 127 && c != '`' && Rune.IsValid(c)) line.Append(new Rune(c).ToString());
+            if (c >= 32 && c != 127 && Rune.IsValid(c)) line.Append(new Rune(c).ToString());
         if (Pressed(KeyboardKey.Backspace) && line.Length > 0)
         {
             int cut = line.Length - 1;
@@ -94,7 +116,7 @@ internal sealed class DesignerConsoleOverlay : IDisposable
         if (typed.Length == 0) return;
         if (history.Count == 0 || history[^1] != typed) history.Add(typed);
         if (history.Count > MaxHistory) history.RemoveAt(0);
-        commands.RunTyped(world, typed);
+        if (commands.RunTyped(world, typed) is { } action) Typed?.Invoke(action);
     }
 
     /// <summary>Characters typed with the toggle key stay out of the line and out of the game.</summary>

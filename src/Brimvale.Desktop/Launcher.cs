@@ -56,6 +56,8 @@ public static class Launcher
 
         using (world)
         {
+            // The game's own runs keep the disk out of the frame; scene loads and quit still wait for it.
+            world.Prefs.WriteInBackground = true;
             var player = script is null ? null : new ScriptPlayer(script);
             var times = options.ReportFrames ? new FrameTimes() : null;
             int code;

@@ -52,10 +52,14 @@ internal sealed class RaylibAudio : IDisposable
     public RaylibAudio(GameWorld world)
     {
         this.world = world;
-        if (MayHaveDevice())
+        // Tried, not guessed: a sound server may listen where no check would look. A failed try only
+        // leaves the sound library's complaints, which stay out of the terminal.
+        using (new QuietStandardError())
         {
+            Raylib.SetTraceLogLevel(TraceLogLevel.None);
             Raylib.InitAudioDevice();
             ready = Raylib.IsAudioDeviceReady();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         }
         if (!ready)
         {
@@ -66,19 +70,8 @@ internal sealed class RaylibAudio : IDisposable
 
     public bool Ready => ready;
 
-    /// <summary>
-    /// On Linux without sound hardware or a sound server (a build machine, a container) opening the
-    /// device only fills standard error with the sound library's complaints; don't try there.
-    /// </summary>
-    private static bool MayHaveDevice()
-    {
-        if (!OperatingSystem.IsLinux()) return true;
-        if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd").Any()) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
-        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
-        return !string.IsNullOrEmpty(runtime)
-            && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
-    }
+    /// <summary>Seconds over which the sound fades out when the game ends, so the music stops without a click.</summary>
+    public const float QuitFadeSeconds = 0.06f;
 
     /// <summary>After the frame: starts new plays and keeps every voice in step with its source.</summary>
     public void Update()
@@ -155,8 +148,25 @@ internal sealed class RaylibAudio : IDisposable
         return sound;
     }
 
+    /// <summary>
+    /// Lowers the whole mix to silence in small steps (the voices' buffers keep playing meanwhile),
+    /// so quitting never cuts a wave in the middle.
+    /// </summary>
+    private void FadeOut()
+    {
+        if (!ready || voices.Count == 0 && !oneShots.Values.Any(p => p.Any(s => Raylib.IsSoundPlaying(s)))) return;
+        const int Steps = 12;
+        float start = Raylib.GetMasterVolume();
+        for (int i = 1; i <= Steps; i++)
+        {
+            Raylib.SetMasterVolume(start * (1f - i / (float)Steps));
+            Thread.Sleep((int)(QuitFadeSeconds * 1000f / Steps));
+        }
+    }
+
     public void Dispose()
     {
+        FadeOut();
         foreach (var v in voices.Values) v.Dispose();
         voices.Clear();
         if (ready)

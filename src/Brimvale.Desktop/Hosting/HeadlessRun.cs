@@ -24,6 +24,7 @@ internal static class HeadlessRun
         while (!driver.Finished)
         {
             driver.Step(1f / 60f);
+            if (driver.FrameCount == 1 && ExitCodes.FirstSceneFailed(world)) return ExitCodes.ContentFailed;
             if (times is not null)
             {
                 double ms = FrameTimes.Ms(driver.UpdateTicks);

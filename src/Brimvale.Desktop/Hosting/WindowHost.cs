@@ -1,10 +1,12 @@
 using System.Diagnostics;
 using Brimvale.Desktop.Audio;
 using Brimvale.Desktop.Input;
+using Brimvale.Desktop.Platform;
 using Brimvale.Desktop.Rendering;
 using Brimvale.Engine;
 using Brimvale.Engine.Automation;
 using Brimvale.Engine.Hosting;
+using Brimvale.Engine.Platform;
 using Raylib_cs;
 
 namespace Brimvale.Desktop.Hosting;
@@ -22,6 +24,11 @@ internal static class WindowHost
 
     public static int Run(GameWorld world, LaunchOptions options, ScriptPlayer? script, InputRecorder? recorder, FrameTimes? times)
     {
+        if (DisplayCheck.Problem() is { } missing)
+        {
+            Console.Error.WriteLine($"error: {missing}; {DisplayCheck.Advice}");
+            return 1;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "Brimvale");
@@ -48,12 +55,20 @@ internal static class WindowHost
         using var fonts = FontLibrary.Load(world.Log);
         world.TextMeasurer = fonts.Measurer;
         using var batchRing = new BatchRing();
-        using var renderer = new WorldRenderer(fonts);
+        using var renderer = new WorldRenderer(fonts, WorldRenderer.AntiAliasingFor(world.Prefs.GetInt(WorldRenderer.AntiAliasingPreference, 1)));
+        renderer.Prewarm();
         if (!renderer.ShaderValid) world.Log.Error("The lit shader did not compile; shapes draw with raylib's plain shader");
+        world.Log.Info($"GL: {renderer.GlRenderer}; anti-aliasing: {renderer.AntiAliasingMode}" + (renderer.AntiAliasingMode == AntiAliasing.Mode.Multisample ? $" ({renderer.Samples} samples)" : "")
+            + $"; shadows {(renderer.ShadowsAvailable ? "available" : "unavailable")}");
         using var audio = new RaylibAudio(world);
         var input = new RaylibInput { Recorder = recorder };
+        var platform = world.GetSystem<PlatformServices>();
+        platform.Opener = new DesktopOpener(world.Log);
+        platform.Clipboard = new RaylibClipboard();
         var commands = script?.Commands ?? new ConsoleCommands();
         using var console = new DesignerConsoleOverlay(world, commands, fonts, input);
+        var driver = new FrameDriver(world, script, options.Frames, endWithScript: false);
+        if (recorder is not null) console.Typed = typed => recorder.Command(driver.FrameCount, typed);
         var shots = new List<string>();
         if (script is not null) script.Screenshot = shots.Add;
 
@@ -61,7 +76,6 @@ internal static class WindowHost
         bool fullScreen = false;
         bool finalShotTaken = false;
         bool consoleHasKeys = false;
-        var driver = new FrameDriver(world, script, options.Frames, endWithScript: false);
         Action<GameWorld, int> liveInput = (w, f) =>
         {
             if (consoleHasKeys) input.Withhold(w, f);
@@ -88,7 +102,10 @@ internal static class WindowHost
             world.Screen.Height = Raylib.GetScreenHeight();
 
             consoleHasKeys = console.Update();
+            // Focus changes are the person's, not a script's: a replay must not meet a return-to-app ad.
+            if (!fixedStep) platform.ReportFocus(Raylib.IsWindowFocused());
             driver.Step(dt, liveInput, handOver);
+            if (driver.FrameCount == 1 && ExitCodes.FirstSceneFailed(world)) return ExitCodes.ContentFailed;
             long t1 = Stopwatch.GetTimestamp();
             audio.Update();
             input.ApplyCursor(world.Input);

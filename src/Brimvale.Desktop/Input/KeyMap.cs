@@ -12,7 +12,10 @@ internal static class KeyMap
         (MouseButton.Left, "Mouse0"), (MouseButton.Right, "Mouse1"), (MouseButton.Middle, "Mouse2"),
     ];
 
-    /// <summary>Pad buttons in the usual numbering: 0 A, 1 B, 2 X, 3 Y, 4/5 shoulders, 6 back, 7 start, 8/9 sticks.</summary>
+    /// <summary>
+    /// Pad buttons in the usual numbering: 0 A, 1 B, 2 X, 3 Y, 4/5 shoulders, 6 back, 7 start,
+    /// 8/9 stick clicks, then 10-13 the d-pad (up, right, down, left) and 14/15 the triggers.
+    /// </summary>
     public static readonly (GamepadButton Button, string Name)[] PadButtons =
     [
         (GamepadButton.RightFaceDown, "JoystickButton0"), (GamepadButton.RightFaceRight, "JoystickButton1"),
@@ -20,7 +23,14 @@ internal static class KeyMap
         (GamepadButton.LeftTrigger1, "JoystickButton4"), (GamepadButton.RightTrigger1, "JoystickButton5"),
         (GamepadButton.MiddleLeft, "JoystickButton6"), (GamepadButton.MiddleRight, "JoystickButton7"),
         (GamepadButton.LeftThumb, "JoystickButton8"), (GamepadButton.RightThumb, "JoystickButton9"),
+        (GamepadButton.LeftFaceUp, "JoystickButton10"), (GamepadButton.LeftFaceRight, "JoystickButton11"),
+        (GamepadButton.LeftFaceDown, "JoystickButton12"), (GamepadButton.LeftFaceLeft, "JoystickButton13"),
+        (GamepadButton.LeftTrigger2, "JoystickButton14"), (GamepadButton.RightTrigger2, "JoystickButton15"),
     ];
+
+    /// <summary>The keyboard keys of a list of key names (mouse and pad names are skipped).</summary>
+    public static KeyboardKey[] KeyboardKeysOf(IEnumerable<string> names)
+        => names.SelectMany(n => Keys.Where(k => k.Name == n).Select(k => k.Key)).Distinct().ToArray();
 
     private static (KeyboardKey, string)[] BuildKeys()
     {

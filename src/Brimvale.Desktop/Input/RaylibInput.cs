@@ -16,7 +16,7 @@ namespace Brimvale.Desktop.Input;
 /// </summary>
 internal sealed class RaylibInput
 {
-    private const float StickDeadZone = 0.15f;
+    private const float RestNoise = 0.02f;
     private const float WheelNotch = 0.1f;
 
     private readonly bool[] keyDown = new bool[KeyMap.Keys.Length];
@@ -28,7 +28,7 @@ internal sealed class RaylibInput
     private readonly HashSet<int> tapped = new();
     private bool polled;
     private Vector2 lastPointer = new(float.NaN, float.NaN);
-    private Vector2 lastStick;
+    private Vector2 lastStick, lastRightStick;
     private CursorLockMode appliedLock = CursorLockMode.None;
     private bool appliedVisible = true;
 
@@ -112,29 +112,41 @@ internal sealed class RaylibInput
         for (int i = 0; i < KeyMap.PadButtons.Length; i++)
         {
             var (button, name) = KeyMap.PadButtons[i];
-            bool down = present && Raylib.IsGamepadButtonDown(0, button);
+            bool down = present && (Raylib.IsGamepadButtonDown(0, button) || TriggerDown(button));
             bool pressed = present && Raylib.IsGamepadButtonPressed(0, button);
             Edge(input, name, ref padDown[i], down, pressed, frame);
         }
-        var stick = Vector2.Zero;
-        if (present)
+        // The sticks as the pad reports them (y up); the bindings' dead zones apply in the input service.
+        var left = present ? ReadStick(GamepadAxis.LeftX, GamepadAxis.LeftY) : Vector2.Zero;
+        if (left != lastStick)
         {
-            // Pads report y down; ours is up.
-            var raw = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-            float len = raw.Length();
-            if (len > StickDeadZone)
-            {
-                float scaled = Math.Min(1f, (len - StickDeadZone) / (1f - StickDeadZone));
-                stick = raw / len * scaled;
-            }
-            stick = new Vector2(InputRecorder.Round(stick.X), InputRecorder.Round(stick.Y));
+            lastStick = left;
+            input.SetStick(left);
+            Recorder?.Stick(frame, left);
         }
-        if (stick != lastStick)
+        var right = present ? ReadStick(GamepadAxis.RightX, GamepadAxis.RightY) : Vector2.Zero;
+        if (right != lastRightStick)
         {
-            lastStick = stick;
-            input.SetStick(stick);
-            Recorder?.Stick(frame, stick);
+            lastRightStick = right;
+            input.SetRightStick(right);
+            Recorder?.RightStick(frame, right);
         }
+    }
+
+    /// <summary>Pads that report the triggers only as axes (-1 at rest, 1 fully in) still press them as buttons.</summary>
+    private static bool TriggerDown(GamepadButton button) => button switch
+    {
+        GamepadButton.LeftTrigger2 => Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) > 0f,
+        GamepadButton.RightTrigger2 => Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0f,
+        _ => false,
+    };
+
+    private static Vector2 ReadStick(GamepadAxis x, GamepadAxis y)
+    {
+        // Pads report y down; ours is up. Tiny resting noise is cut so an idle pad records nothing.
+        var raw = new Vector2(Raylib.GetGamepadAxisMovement(0, x), -Raylib.GetGamepadAxisMovement(0, y));
+        if (raw.Length() < RestNoise) return Vector2.Zero;
+        return new Vector2(InputRecorder.Round(Math.Clamp(raw.X, -1f, 1f)), InputRecorder.Round(Math.Clamp(raw.Y, -1f, 1f)));
     }
 
     private void Edge(InputService input, string name, ref bool state, bool down, bool pressed, int frame)
@@ -176,6 +188,12 @@ internal sealed class RaylibInput
             input.SetStick(Vector2.Zero);
             Recorder?.Stick(frame, Vector2.Zero);
         }
+        if (lastRightStick != Vector2.Zero)
+        {
+            lastRightStick = Vector2.Zero;
+            input.SetRightStick(Vector2.Zero);
+            Recorder?.RightStick(frame, Vector2.Zero);
+        }
         Recorder?.EndFrame();
         polled = false;
     }
@@ -187,7 +205,7 @@ internal sealed class RaylibInput
         Array.Clear(mouseDown);
         Array.Clear(padDown);
         lastPointer = new(float.NaN, float.NaN);
-        lastStick = Vector2.Zero;
+        lastStick = lastRightStick = Vector2.Zero;
         // Characters and keys typed while a script played are not the person's input for the game.
         while (Raylib.GetCharPressed() != 0) { }
         while (Raylib.GetKeyPressed() != 0) { }

@@ -15,6 +15,7 @@ internal sealed class CameraBatches : IDisposable
         public int Part, Level;
         public Material? Material;
         public bool Transparent;
+        public bool Flash;
         public Matrix4x4[] Transforms = new Matrix4x4[64];
         public int Count;
 
@@ -36,7 +37,7 @@ internal sealed class CameraBatches : IDisposable
     }
 
     private readonly List<Batch> batches = new();
-    private readonly Dictionary<(int, int, Material?, bool), Batch> byKey = new();
+    private readonly Dictionary<(int, int, Material?, bool, bool), Batch> byKey = new();
     private readonly MergedGeometry merged = new();
 
     public IReadOnlyList<Batch> All => batches;
@@ -44,13 +45,18 @@ internal sealed class CameraBatches : IDisposable
     public int Drawn { get; private set; }
     public int Culled { get; private set; }
 
-    public void Build(FrameInstances frame, in View v, ShapeMeshes meshes)
+    /// <summary>
+    /// Picks and merges what the view sees. A shadow view takes only shadow casters and no
+    /// scenery; a camera view adds the baked ground dressing after the shapes.
+    /// </summary>
+    public void Build(FrameInstances frame, in View v, ShapeMeshes meshes, bool shadowView = false, IReadOnlyList<DressingBaker.Tile>? dressing = null)
     {
         foreach (var b in batches) b.Count = 0;
         Drawn = Culled = 0;
         foreach (ref readonly var e in frame.Entries)
         {
             if ((v.Mask & (1 << e.Layer)) == 0) continue;
+            if (shadowView && !e.CastsShadow) continue;
             var d = e.Centre - v.Eye;
             float z = Vector3.Dot(d, v.Forward), x = Vector3.Dot(d, v.Right), y = Vector3.Dot(d, v.Up);
             float r = e.Radius;
@@ -69,7 +75,7 @@ internal sealed class CameraBatches : IDisposable
                 pixels = z > 0.01f ? 2f * r * v.PixelsPerUnit / z : float.MaxValue;
             }
             int level = ShapeMeshes.LevelFor(pixels);
-            Get(e.Part, level, e.Material, e.Transparent).Add(e.Model);
+            Get(e.Part, level, e.Material, e.Transparent, e.Flash).Add(e.Model);
             Drawn++;
         }
         merged.Begin();
@@ -77,19 +83,39 @@ internal sealed class CameraBatches : IDisposable
         {
             if (b.Count == 0) continue;
             bool particle = b.Part == ShapeMeshes.ParticlePart;
-            merged.BeginRun(b.Material, particle || (b.Material?.Unlit ?? false), b.Transparent);
+            merged.BeginRun(b.Material, particle || b.Flash || (b.Material?.Unlit ?? false), b.Transparent, noRim: b.Part == ShapeMeshes.Part(ShapeKind.Plane));
             var mesh = meshes.Get(b.Part, b.Level);
             for (int i = 0; i < b.Count; i++) merged.Add(mesh, b.Transforms[i]);
+        }
+        if (dressing is not null && dressing.Count > 0)
+        {
+            merged.BeginRun(null, unlit: false, transparent: false, noRim: true);
+            for (int i = 0; i < dressing.Count; i++)
+            {
+                var t = dressing[i];
+                if ((v.Mask & (1 << t.Layer)) == 0 || !Sees(v, t.Centre, t.Radius)) continue;
+                merged.AddBaked(t.Mesh);
+            }
         }
         merged.Upload();
     }
 
-    private Batch Get(int part, int level, Material? material, bool transparent)
+    private static bool Sees(in View v, Vector3 centre, float r)
     {
-        var key = (part, level, material, transparent);
+        var d = centre - v.Eye;
+        float z = Vector3.Dot(d, v.Forward), x = Vector3.Dot(d, v.Right), y = Vector3.Dot(d, v.Up);
+        if (z < v.Near - r || z > v.Far + r) return false;
+        if (v.Ortho) return MathF.Abs(x) <= v.HalfWidth + r && MathF.Abs(y) <= v.HalfHeight + r;
+        float kx = 1f / MathF.Sqrt(1f + v.TanX * v.TanX), ky = 1f / MathF.Sqrt(1f + v.TanY * v.TanY);
+        return (MathF.Abs(x) - z * v.TanX) * kx <= r && (MathF.Abs(y) - z * v.TanY) * ky <= r;
+    }
+
+    private Batch Get(int part, int level, Material? material, bool transparent, bool flash)
+    {
+        var key = (part, level, material, transparent, flash);
         if (!byKey.TryGetValue(key, out var b))
         {
-            b = new Batch { Part = part, Level = level, Material = material, Transparent = transparent };
+            b = new Batch { Part = part, Level = level, Material = material, Transparent = transparent, Flash = flash };
             byKey[key] = b;
             // Opaque batches first, so see-through ones blend over a finished scene.
             int at = batches.Count;

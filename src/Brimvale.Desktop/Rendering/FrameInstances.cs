@@ -19,9 +19,12 @@ internal sealed class FrameInstances
         public int Part;
         public int Layer;
         public bool Transparent;
+        public bool CastsShadow;
+        public bool Flash;
     }
 
     private Entry[] entries = new Entry[256];
+    private bool castsShadow, flash; // of the shape being added
 
     public int Count { get; private set; }
     public ReadOnlySpan<Entry> Entries => entries.AsSpan(0, Count);
@@ -44,6 +47,11 @@ internal sealed class FrameInstances
     {
         var color = s.DrawColor;
         if (color.A <= 0f) return;
+        bool flash = s.FlashAmount > 0f;
+        // A hit flash: the shape goes bright white (drawn unlit) and fades back to its colour.
+        if (flash) color = Engine.Rendering.Color.Lerp(color, Engine.Rendering.Color.White, 0.45f + 0.5f * Math.Clamp(s.FlashAmount, 0f, 1f)) with { A = color.A };
+        castsShadow = s.castShadows && s.shape != ShapeKind.Plane && color.A >= 0.999f && !(s.material?.Unlit ?? false);
+        this.flash = flash;
         var world = s.Transform.LocalToWorld;
         var size = s.size;
         bool transparent = color.A < 0.999f;
@@ -80,6 +88,8 @@ internal sealed class FrameInstances
         e.Material = material;
         e.Transparent = transparent;
         e.Layer = layer;
+        e.CastsShadow = castsShadow;
+        e.Flash = flash;
     }
 
     private static float Row(in Matrix4x4 m, int row) => row switch
@@ -108,6 +118,8 @@ internal sealed class FrameInstances
             e.Material = null;
             e.Transparent = true;
             e.Layer = layer;
+            e.CastsShadow = false;
+            e.Flash = false;
         }
     }
 }

@@ -22,7 +22,7 @@ internal sealed unsafe class MergedGeometry : IDisposable
     }
 
     /// <summary>A run of triangles sharing a surface, in one GPU chunk.</summary>
-    internal readonly record struct Run(int Chunk, int FirstIndex, int IndexCount, Material? Material, bool Unlit, bool Transparent);
+    internal readonly record struct Run(int Chunk, int FirstIndex, int IndexCount, Material? Material, bool Unlit, bool Transparent, bool NoRim = false);
 
     private sealed class Chunk : IDisposable
     {
@@ -89,15 +89,16 @@ internal sealed unsafe class MergedGeometry : IDisposable
 
     private int runStart = -1;
     private Material? runMaterial;
-    private bool runUnlit, runTransparent;
+    private bool runUnlit, runTransparent, runNoRim;
 
     /// <summary>Starts a run of parts sharing a surface.</summary>
-    public void BeginRun(Material? material, bool unlit, bool transparent)
+    public void BeginRun(Material? material, bool unlit, bool transparent, bool noRim = false)
     {
         EndRun();
         runMaterial = material;
         runUnlit = unlit;
         runTransparent = transparent;
+        runNoRim = noRim;
         runStart = chunks[current].IndexCount;
     }
 
@@ -105,7 +106,7 @@ internal sealed unsafe class MergedGeometry : IDisposable
     {
         if (runStart < 0) return;
         int count = chunks[current].IndexCount - runStart;
-        if (count > 0) runs.Add(new Run(current, runStart, count, runMaterial, runUnlit, runTransparent));
+        if (count > 0) runs.Add(new Run(current, runStart, count, runMaterial, runUnlit, runTransparent, runNoRim));
         runStart = -1;
     }
 
@@ -116,12 +117,8 @@ internal sealed unsafe class MergedGeometry : IDisposable
         if (chunk.VertexCount + mesh.VertexCount > chunk.Vertices.Length)
         {
             // This chunk is full: close the run here and carry on in the next one.
-            var (mat, unlit, tr) = (runMaterial, runUnlit, runTransparent);
-            EndRun();
-            current++;
-            if (current == chunks.Count) chunks.Add(new Chunk());
+            NextChunk();
             chunk = chunks[current];
-            BeginRun(mat, unlit, tr);
         }
         uint color = PackColor(model.M14, model.M24, model.M34, model.M44);
         var r0 = new Vector3(model.M11, model.M12, model.M13);
@@ -158,7 +155,48 @@ internal sealed unsafe class MergedGeometry : IDisposable
         Vertices += positions.Length;
     }
 
-    private static uint PackColor(float r, float g, float b, float a)
+    private void NextChunk()
+    {
+        var (mat, unlit, tr, noRim) = (runMaterial, runUnlit, runTransparent, runNoRim);
+        EndRun();
+        current++;
+        if (current == chunks.Count) chunks.Add(new Chunk());
+        BeginRun(mat, unlit, tr, noRim);
+    }
+
+    /// <summary>Appends a mesh already in raylib world space with its own vertex colours (baked scenery).</summary>
+    public void AddBaked(MeshData mesh)
+    {
+        var chunk = chunks[current];
+        if (chunk.VertexCount + mesh.VertexCount > chunk.Vertices.Length)
+        {
+            NextChunk();
+            chunk = chunks[current];
+        }
+        int baseVertex = chunk.VertexCount;
+        var positions = mesh.Positions;
+        var normals = mesh.Normals;
+        var colors = mesh.Colors!;
+        var dst = chunk.Vertices;
+        for (int i = 0; i < positions.Length; i++)
+        {
+            ref var v = ref dst[baseVertex + i];
+            v.Position = positions[i];
+            v.Normal = normals[i];
+            v.Color = colors[i];
+        }
+        chunk.VertexCount += positions.Length;
+        var src = mesh.Indices;
+        if (chunk.IndexCount + src.Length > chunk.Indices.Length)
+            Array.Resize(ref chunk.Indices, Math.Max(chunk.Indices.Length * 2, chunk.IndexCount + src.Length));
+        var idx = chunk.Indices;
+        int at = chunk.IndexCount;
+        for (int i = 0; i < src.Length; i++) idx[at + i] = (ushort)(src[i] + baseVertex);
+        chunk.IndexCount += src.Length;
+        Vertices += positions.Length;
+    }
+
+    internal static uint PackColor(float r, float g, float b, float a)
     {
         static uint B(float v) => (uint)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
         return B(r) | B(g) << 8 | B(b) << 16 | B(a) << 24;
@@ -171,11 +209,20 @@ internal sealed unsafe class MergedGeometry : IDisposable
     }
 
     /// <summary>Draws one run with the current shader and matrices.</summary>
-    public void Draw(in Run run, Shader shader)
+    public void Draw(in Run run, Shader shader, uint shadowTexture = 0, int shadowSampler = -1)
     {
         var chunk = chunks[run.Chunk];
         if (chunk.Vao == 0) return;
         Rlgl.EnableShader(shader.Id);
+        if (shadowSampler >= 0)
+        {
+            // The shadow map on texture unit 1 (unit 0 stays raylib's).
+            int unit = 1;
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(shadowTexture != 0 ? shadowTexture : Rlgl.GetTextureIdDefault());
+            Rlgl.SetUniform(shadowSampler, &unit, (int)ShaderUniformDataType.Int, 1);
+            Rlgl.ActiveTextureSlot(0);
+        }
         int mvpLoc = shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
         if (mvpLoc >= 0) Rlgl.SetUniformMatrix(mvpLoc, Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
         Rlgl.EnableVertexArray(chunk.Vao);

@@ -6,11 +6,20 @@ using EColor = Brimvale.Engine.Rendering.Color;
 namespace Brimvale.Desktop.Rendering;
 
 /// <summary>
-/// Draws one camera's view into its viewport: clear (sky, colour or depth only), the shapes and
-/// particles in instanced batches with our lit shader, then the world labels over it.
+/// Draws one camera's view into its viewport: the main light's shadow map for it, clear (sky with
+/// the sun, colour or depth only), the shapes, ground dressing and particles in merged batches
+/// with our lit shader, then the world labels over it.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
+    /// <summary>The player's setting (preferences): 0 turns shadows off everywhere, anything else leaves them to the level.</summary>
+    public const string ShadowsPreference = "Shadows";
+
+    private readonly ShadowMap shadowMap = new();
+    private readonly List<CameraBatches> shadowBatches = new();
+    private readonly Dictionary<GroundDressing, (Vector3 At, List<DressingBaker.Tile> Tiles)> baked = new();
+    private readonly List<DressingBaker.Tile> dressingTiles = new();
+    private int dressingFrame = -1;
     private readonly ShapeMeshes meshes = new();
     private readonly LitShader simple = new(pointLights: false);
     private readonly LitShader withPoints = new(pointLights: true);
@@ -34,6 +43,13 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     public bool ShaderValid => simple.Valid && withPoints.Valid;
+    public bool ShadowsAvailable => shadowMap.Valid;
+
+    /// <summary>The frame buffer the views draw into (the anti-aliasing target), restored after the shadow pass.</summary>
+    public uint TargetFramebuffer { get; set; }
+
+    /// <summary>Whether the last camera drawn had a shadow map (for tests and the frame report).</summary>
+    public bool LastDrewShadows { get; private set; }
 
     /// <summary>Instanced draw calls issued in the last frame (for the frame report).</summary>
     public int DrawCalls { get; private set; }
@@ -52,8 +68,21 @@ internal sealed class SceneRenderer : IDisposable
         if (w <= 0 || h <= 0) return;
         var settings = world.GetSystem<RenderSystem>().Settings;
         var render = world.GetSystem<RenderSystem>();
+        if (instancesFrame != frame)
+        {
+            instances.Build(render.Shapes, render.Bursts);
+            instancesFrame = frame;
+        }
+        if (dressingFrame != frame) { GatherDressing(render); dressingFrame = frame; }
+        int index = cameraIndex++;
+        while (perCamera.Count <= index) perCamera.Add(new CameraBatches());
+        while (shadowBatches.Count <= index) shadowBatches.Add(new CameraBatches());
 
-        Clear(cam, settings, x, y, w, h, fbHeight);
+        // The shadow pass goes first: it uses its own frame buffer and viewport.
+        bool shadows = DrawShadowMap(world, settings, render, cam, index, w, h, fbWidth, fbHeight);
+        LastDrewShadows = shadows;
+
+        Clear(cam, settings, render, x, y, w, h, fbHeight);
 
         float near = Math.Max(cam.nearClipPlane, 0.001f);
         float far = Math.Max(cam.farClipPlane, near + 0.01f);
@@ -70,26 +99,27 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(proj);
         Rlgl.SetMatrixModelView(view);
 
-        SetLights(render, settings, cam);
-        if (instancesFrame != frame) { instances.Build(render.Shapes, render.Bursts); instancesFrame = frame; }
-        if (cameraIndex == perCamera.Count) perCamera.Add(new CameraBatches());
-        var batches = perCamera[cameraIndex++]; // each camera its own buffer: no upload over one still in use
-        batches.Build(instances, MakeView(cam, eye, near, far, w, h), meshes);
+        SetLights(world, render, settings, cam);
+        var lightVP = shadowMap.ViewProjection;
+        shader.SetShadow(shadows ? shadowMap.Texture : 0u, lightVP, ShadowMap.Texel, shadows ? ShadowStrength(settings, render) : 0f);
+        var batches = perCamera[index]; // each camera its own buffer: no upload over one still in use
+        batches.Build(instances, MakeView(cam, eye, near, far, w, h), meshes, dressing: dressingTiles);
         bool depthWrites = true;
         var runs = batches.Geometry.Runs;
         for (int i = 0; i < runs.Count; i++)
         {
             var run = runs[i];
             if (run.Transparent && depthWrites) { Rlgl.DisableDepthMask(); depthWrites = false; }
-            shader.SetSurface(run.Unlit, RlConvert.Rgb(run.Material?.Emission ?? EColor.Black));
-            batches.Geometry.Draw(run, shader.Shader);
+            var m = run.Material;
+            shader.SetSurface(run.Unlit, RlConvert.Rgb(m?.Emission ?? EColor.Black), m?.Variation ?? 0f, m?.Water ?? false, run.NoRim || run.Unlit);
+            batches.Geometry.Draw(run, shader.Shader, shader.ShadowTexture, shader.ShadowSamplerLocation);
             DrawCalls++;
         }
         if (!depthWrites) Rlgl.EnableDepthMask();
 
         Raylib.EndMode3D();
         Rlgl.Viewport(0, 0, fbWidth, fbHeight);
-        DrawLabels(render, cam, x, fbHeight - (y + h), w, h, fbHeight);
+        DrawLabels(world, render, cam, x, fbHeight - (y + h), w, h, fbHeight);
     }
 
     private static CameraBatches.View MakeView(Camera cam, Vector3 eye, float near, float far, int w, int h)
@@ -115,7 +145,93 @@ internal sealed class SceneRenderer : IDisposable
         };
     }
 
-    private void Clear(Camera cam, RenderSettings settings, int x, int y, int w, int h, int fbHeight)
+    private static float ShadowStrength(RenderSettings s, RenderSystem render)
+        => Math.Clamp(s.shadowStrength, 0f, 1f) * Math.Clamp(render.MainLight?.shadowStrength ?? 1f, 0f, 1f);
+
+    /// <summary>Renders the shadow map for a perspective camera; false when this view has no shadows.</summary>
+    private bool DrawShadowMap(GameWorld world, RenderSettings settings, RenderSystem render, Camera cam, int index, int w, int h, int fbWidth, int fbHeight)
+    {
+        var sun = render.MainLight;
+        if (!shadowMap.Valid || !settings.shadows || sun is null || cam.orthographic || !(sun.intensity > 0f)) return false;
+        if (world.Prefs.GetInt(ShadowsPreference, 1) == 0) return false;
+        if (ShadowStrength(settings, render) <= 0f) return false;
+        var t = cam.Transform;
+        float near = Math.Max(cam.nearClipPlane, 0.001f), far = Math.Max(cam.farClipPlane, near + 0.01f);
+        float tanY = MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * 0.5f * Quat.Deg2Rad);
+        shadowMap.Fit(RlConvert.ToRl(t.Position), RlConvert.ToRl(t.Forward), RlConvert.ToRl(t.Right), RlConvert.ToRl(t.Up),
+            tanY * w / h, tanY, near, far, RlConvert.ToRl(sun.Transform.Forward), cam.cullingMask);
+        var casters = shadowBatches[index];
+        casters.Build(instances, shadowMap.CasterView, meshes, shadowView: true);
+        shadowMap.Render(casters.Geometry, TargetFramebuffer, fbWidth, fbHeight);
+        DrawCalls += casters.Geometry.Runs.Count;
+        return true;
+    }
+
+    /// <summary>The enabled ground dressings' baked tiles, baked again only when one has moved.</summary>
+    private void GatherDressing(RenderSystem render)
+    {
+        dressingTiles.Clear();
+        var list = render.Dressings;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var d = list[i];
+            var at = d.Transform.Position;
+            if (!baked.TryGetValue(d, out var entry) || entry.At != at)
+            {
+                entry = (at, DressingBaker.Bake(d));
+                baked[d] = entry;
+            }
+            dressingTiles.AddRange(entry.Tiles);
+        }
+        // Dressings that are gone (their scene unloaded) let go of their meshes.
+        if (baked.Count > list.Count * 2 + 8)
+        {
+            var keep = new HashSet<GroundDressing>(list);
+            foreach (var k in baked.Keys.ToList()) if (!keep.Contains(k)) baked.Remove(k);
+        }
+    }
+
+    /// <summary>
+    /// Draws one small triangle with every shader and state a frame uses (opaque and see-through,
+    /// with and without point lights, the shadow pass) into <paramref name="target"/>, so a
+    /// software GL builds its code for them now, before the first frame, and not in the middle of play.
+    /// </summary>
+    public void Prewarm(uint target, int fbWidth, int fbHeight)
+    {
+        var warm = new MergedGeometry();
+        try
+        {
+            warm.Begin();
+            var tri = new MeshData([new Vector3(0, 0, 0), new Vector3(0.001f, 0, 0), new Vector3(0, 0.001f, 0)],
+                [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ], [0, 1, 2], [0u, 0u, 0u]);
+            warm.BeginRun(null, unlit: false, transparent: false);
+            warm.AddBaked(tri);
+            warm.BeginRun(null, unlit: true, transparent: true);
+            warm.AddBaked(tri);
+            warm.Upload();
+            if (shadowMap.Valid)
+            {
+                shadowMap.Fit(new Vector3(0, 5, 0), -Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, 1f, 0.6f, 0.1f, 50f, Vector3.Normalize(new Vector3(0.3f, -1f, 0.2f)), -1);
+                shadowMap.Render(warm, target, fbWidth, fbHeight);
+            }
+            Rlgl.EnableDepthTest();
+            foreach (var lit in new[] { simple, withPoints })
+            {
+                lit.SetShadow(shadowMap.Valid ? shadowMap.Texture : 0u, shadowMap.ViewProjection, ShadowMap.Texel, 0.5f);
+                foreach (var run in warm.Runs)
+                {
+                    if (run.Transparent) Rlgl.DisableDepthMask();
+                    lit.SetSurface(run.Unlit, Vector3.Zero, 0f, false, false);
+                    warm.Draw(run, lit.Shader, lit.ShadowTexture, lit.ShadowSamplerLocation);
+                    Rlgl.EnableDepthMask();
+                }
+            }
+            Rlgl.DisableDepthTest();
+        }
+        finally { warm.Dispose(); }
+    }
+
+    private void Clear(Camera cam, RenderSettings settings, RenderSystem render, int x, int y, int w, int h, int fbHeight)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
@@ -140,7 +256,7 @@ internal sealed class SceneRenderer : IDisposable
                 var below = RlConvert.ToRl(BelowHorizon(settings));
                 Rlgl.ClearColor(below.R, below.G, below.B, 255);
                 Rlgl.ClearScreenBuffers();
-                DrawSky(cam, settings, x, fbHeight - (y + h), w, h, fbHeight);
+                DrawSky(cam, settings, render.MainLight, x, fbHeight - (y + h), w, h, fbHeight);
                 break;
             }
         }
@@ -148,11 +264,12 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableScissorTest();
     }
 
-    private static EColor Horizon(RenderSettings s) => s.fog ? s.fogColor : EColor.Lerp(s.skyColor, EColor.White, 0.5f);
+    private static EColor Horizon(RenderSettings s)
+        => s.skyHorizonColor.A > 0f ? s.skyHorizonColor : s.fog ? s.fogColor : EColor.Lerp(s.skyColor, EColor.White, 0.5f);
     private static EColor BelowHorizon(RenderSettings s) => EColor.Lerp(Horizon(s), EColor.Black, 0.12f);
 
-    /// <summary>Sky fading to a paler horizon where the camera's level line crosses its view.</summary>
-    private static void DrawSky(Camera cam, RenderSettings settings, int x, int top, int w, int h, int fbHeight)
+    /// <summary>Sky fading to a paler horizon where the camera's level line crosses its view, and the sun's disc with its glow.</summary>
+    private static void DrawSky(Camera cam, RenderSettings settings, Light? sun, int x, int top, int w, int h, int fbHeight)
     {
         float horizonY = top + h;
         var fwd = cam.Transform.Forward;
@@ -165,15 +282,41 @@ internal sealed class SceneRenderer : IDisposable
         }
         else if (!cam.orthographic && fwd.Y < 0f) horizonY = top;
         int hy = (int)MathF.Round(horizonY);
-        if (hy > top) Raylib.DrawRectangleGradientV(x, top, w, hy - top, RlConvert.ToRl(settings.skyColor), RlConvert.ToRl(Horizon(settings)));
+        if (hy > top)
+        {
+            // Two bands, so the sky stays its colour high up and pales only near the horizon.
+            int mid = top + (int)((hy - top) * 0.55f);
+            var zenith = settings.skyColor;
+            var between = EColor.Lerp(zenith, Horizon(settings), 0.35f);
+            Raylib.DrawRectangleGradientV(x, top, w, mid - top, RlConvert.ToRl(zenith), RlConvert.ToRl(between));
+            Raylib.DrawRectangleGradientV(x, mid, w, hy - mid, RlConvert.ToRl(between), RlConvert.ToRl(Horizon(settings)));
+        }
+        DrawSun(cam, settings, sun, top, h, fbHeight);
     }
 
-    private void SetLights(RenderSystem render, RenderSettings settings, Camera cam)
+    private static void DrawSun(Camera cam, RenderSettings settings, Light? sun, int top, int h, int fbHeight)
+    {
+        if (sun is null || cam.orthographic || settings.sunDiscColor.A <= 0f || !(settings.sunDiscSize > 0f)) return;
+        var toSun = -sun.Transform.Forward;
+        if (toSun.Y < -0.05f) return; // below the horizon
+        var p = cam.WorldToScreenPoint(cam.Transform.Position + toSun * Math.Min(cam.farClipPlane * 0.9f, 400f));
+        if (!(p.Z > 0f)) return;
+        float r = settings.sunDiscSize * h * 0.5f;
+        float sx = p.X, sy = fbHeight - p.Y;
+        if (sx < -r * 4f || sy < top - r * 4f || sy > top + h + r * 4f) return;
+        var disc = settings.sunDiscColor;
+        var glow = RlConvert.ToRl(disc with { A = 0.35f * disc.A });
+        Raylib.DrawCircleGradient((int)sx, (int)sy, r * 4f, glow, RlConvert.ToRl(disc with { A = 0f }));
+        Raylib.DrawCircleGradient((int)sx, (int)sy, r * 1.6f, RlConvert.ToRl(disc with { A = 0.6f * disc.A }), RlConvert.ToRl(disc with { A = 0f }));
+        Raylib.DrawCircleV(new Vector2(sx, sy), r, RlConvert.ToRl(disc));
+    }
+
+    private void SetLights(GameWorld world, RenderSystem render, RenderSettings settings, Camera cam)
     {
         var camPos = cam.Transform.Position;
         int n = ChoosePointLights(render, camPos);
         shader = n > 0 ? withPoints : simple;
-        shader.SetView(RlConvert.ToRl(camPos));
+        shader.SetView(RlConvert.ToRl(camPos), world.Time.TimeSeconds);
         var sun = render.MainLight;
         Vector3 sunDir = new(0f, -1f, 0f), sunColor = Vector3.Zero, bounce = Vector3.Zero;
         if (sun is not null)
@@ -182,7 +325,9 @@ internal sealed class SceneRenderer : IDisposable
             sunColor = RlConvert.Rgb(sun.color) * Math.Max(0f, sun.intensity);
             bounce = sunColor * 0.12f * Math.Max(0f, sun.bounceIntensity);
         }
-        shader.SetLighting(sunDir, sunColor, bounce, RlConvert.Rgb(settings.ambientLight));
+        var horizon = Horizon(settings);
+        var rim = RlConvert.Rgb(EColor.Lerp(settings.skyColor, EColor.White, 0.5f)) * Math.Clamp(settings.rimLight, 0f, 2f);
+        shader.SetLighting(sunDir, sunColor, bounce, RlConvert.Rgb(settings.ambientLight), rim, RlConvert.Rgb(horizon));
         if (shader.PointLights)
         {
             for (int i = 0; i < n; i++)
@@ -221,10 +366,24 @@ internal sealed class SceneRenderer : IDisposable
         return n;
     }
 
-    private void DrawLabels(RenderSystem render, Camera cam, int x, int top, int w, int h, int fbHeight)
+    /// <summary>Tags of the objects world labels keep clear of.</summary>
+    private static readonly string[] CharacterTags = ["Player", "Enemy", "Ally"];
+
+    private readonly List<GameObject> tagged = new();
+    private readonly List<(GameObject Who, RectF Box, float Depth)> characterBoxes = new();
+    private readonly Dictionary<WorldText, float> labelFade = new();
+
+    /// <summary>
+    /// World labels over the view. A label never covers a character: one that would (a sign in
+    /// front of the hero, a name over someone nearer the camera) fades out while it does; a
+    /// character's own label is never hidden by that character.
+    /// </summary>
+    private void DrawLabels(GameWorld world, RenderSystem render, Camera cam, int x, int top, int w, int h, int fbHeight)
     {
         var texts = render.Texts;
         if (texts.Count == 0) return;
+        GatherCharacterBoxes(world, cam);
+        float step = Math.Clamp(world.Time.UnscaledDeltaTime, 0f, 0.1f) * 6f;
         atlas.BeginPremultiplied();
         atlas.SetScissor((x, fbHeight - (top + h), w, h));
         for (int i = 0; i < texts.Count; i++)
@@ -233,20 +392,78 @@ internal sealed class SceneRenderer : IDisposable
             if (string.IsNullOrEmpty(label.text) || !cam.SeesLayer(label.GameObject.Layer)) continue;
             if (!label.TryGetWindowPoint(cam, out var p)) continue;
             float size = label.ScaledFontSize;
+            float width = text.Fonts.Measurer.Measure(label.text, size, label.bold).X;
+            var area = new RectF(p.X - width * 0.5f, p.Y - size * 0.5f, width, size);
+            float depth = cam.WorldToScreenPoint(label.WorldPosition).Z;
+            bool covers = CoversCharacter(label, area, depth);
+            float fade = labelFade.TryGetValue(label, out var f) ? f : (covers ? 0f : 1f);
+            fade = covers ? Math.Max(0f, fade - step) : Math.Min(1f, fade + step);
+            labelFade[label] = fade;
+            if (fade <= 0.01f) continue;
             var box = new RectF(p.X - 2000f, p.Y - size * 0.5f, 4000f, size);
             float shadow = Math.Max(1f, size / 16f);
-            var shade = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(label.color.A * 160));
+            var shade = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(label.color.A * 160 * fade));
             text.DrawAligned(label.text, box with { X = box.X + shadow, Y = box.Y + shadow }, size, shade, TextAnchor.MiddleCenter, label.bold, false);
-            text.DrawAligned(label.text, box, size, RlConvert.ToRl(label.color), TextAnchor.MiddleCenter, label.bold, false);
+            text.DrawAligned(label.text, box, size, RlConvert.ToRl(label.color with { A = label.color.A * fade }), TextAnchor.MiddleCenter, label.bold, false);
         }
         atlas.SetScissor(null);
         Rlgl.DrawRenderBatchActive();
         atlas.EndPremultiplied();
+        if (labelFade.Count > texts.Count * 2 + 16) labelFade.Clear(); // labels that are gone
+    }
+
+    /// <summary>Screen boxes (window pixels) of the characters in front of the camera, a figure's height tall.</summary>
+    private void GatherCharacterBoxes(GameWorld world, Camera cam)
+    {
+        characterBoxes.Clear();
+        int screenH = world.Screen.Height;
+        foreach (var tag in CharacterTags)
+        {
+            world.FindAllWithTag(tag, tagged);
+            for (int i = 0; i < tagged.Count; i++)
+            {
+                var go = tagged[i];
+                var feet = cam.WorldToScreenPoint(go.Transform.Position);
+                var head = cam.WorldToScreenPoint(go.Transform.Position + new Vector3(0f, 2.3f, 0f));
+                if (!(feet.Z > cam.nearClipPlane) || !(head.Z > cam.nearClipPlane)) continue;
+                float y0 = screenH - head.Y, y1 = screenH - feet.Y;
+                float tall = MathF.Abs(y1 - y0);
+                float half = tall * 0.3f;
+                characterBoxes.Add((go, new RectF(feet.X - half, MathF.Min(y0, y1), 2f * half, tall), feet.Z));
+            }
+        }
+    }
+
+    private bool CoversCharacter(WorldText label, RectF area, float depth)
+    {
+        var owner = label.Transform;
+        for (int i = 0; i < characterBoxes.Count; i++)
+        {
+            var (who, box, charDepth) = characterBoxes[i];
+            bool own = owner == who.Transform || owner.IsChildOf(who.Transform);
+            if (own) continue;
+            bool isNameplate = IsCharacter(owner);
+            // A name over one character may pass over those behind it; scenery labels keep off everyone.
+            if (isNameplate && charDepth >= depth) continue;
+            if (area.X < box.X + box.Width && box.X < area.X + area.Width && area.Y < box.Y + box.Height && box.Y < area.Y + area.Height)
+                return true;
+        }
+        return false;
+    }
+
+    private static bool IsCharacter(Engine.Core.Transform t)
+    {
+        for (var at = t; at is not null; at = at.Parent)
+            foreach (var tag in CharacterTags)
+                if (at.GameObject.Tag == tag) return true;
+        return false;
     }
 
     public void Dispose()
     {
         foreach (var b in perCamera) b.Dispose();
+        foreach (var b in shadowBatches) b.Dispose();
+        shadowMap.Dispose();
         simple.Dispose();
         withPoints.Dispose();
     }

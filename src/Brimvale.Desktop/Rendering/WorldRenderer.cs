@@ -16,10 +16,15 @@ internal sealed class WorldRenderer : IDisposable
     private int frame;
 
     private readonly UiAtlas atlas = new();
+    private readonly AntiAliasing antiAliasing;
 
-    public WorldRenderer(FontLibrary fonts)
+    /// <summary>The player's setting (preferences): 0 off, 1 multisampling where the GL has it (the default), 2 the post pass.</summary>
+    public const string AntiAliasingPreference = "AntiAliasing";
+
+    public WorldRenderer(FontLibrary fonts, AntiAliasing.Mode antiAliasing = AntiAliasing.Mode.Multisample)
     {
         Fonts = fonts;
+        this.antiAliasing = new AntiAliasing(antiAliasing);
         var text = new TextDrawer(fonts) { Atlas = atlas };
         scene = new SceneRenderer(text, atlas);
         overlay = new OverlayRenderer(text, atlas);
@@ -28,18 +33,45 @@ internal sealed class WorldRenderer : IDisposable
     public FontLibrary Fonts { get; }
     public bool ShaderValid => scene.ShaderValid;
     public int DrawCalls => scene.DrawCalls;
+    public AntiAliasing.Mode AntiAliasingMode => antiAliasing.Current;
+    public int Samples => antiAliasing.Samples;
+    public string GlRenderer => antiAliasing.RendererName;
+    public bool ShadowsAvailable => scene.ShadowsAvailable;
+
+    /// <summary>Builds every shader and GL state once before the first frame (a software GL compiles them on first use).</summary>
+    public void Prewarm()
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        Raylib.BeginDrawing();
+        antiAliasing.Begin(w, h, new Raylib_cs.Color(0, 0, 0, 255));
+        scene.TargetFramebuffer = antiAliasing.TargetFramebuffer;
+        scene.Prewarm(antiAliasing.TargetFramebuffer, w, h);
+        antiAliasing.End(w, h);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>The anti-aliasing the player's setting asks for.</summary>
+    public static AntiAliasing.Mode AntiAliasingFor(int preference) => preference switch
+    {
+        0 => AntiAliasing.Mode.Off,
+        2 => AntiAliasing.Mode.PostPass,
+        _ => AntiAliasing.Mode.Multisample,
+    };
 
     /// <summary>Draws the world; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(GameWorld world)
     {
         frame++;
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        Raylib.ClearBackground(new Raylib_cs.Color(12, 14, 18, 255));
+        antiAliasing.Begin(w, h, new Raylib_cs.Color(12, 14, 18, 255));
+        scene.TargetFramebuffer = antiAliasing.TargetFramebuffer;
         scene.BeginFrame();
         atlas.BeginFrame();
 
         world.GetSystem<CameraSystem>().GetDrawOrder(cameras);
         for (int i = 0; i < cameras.Count; i++) scene.DrawCamera(world, cameras[i], frame, w, h);
+        antiAliasing.End(w, h);
 
         layers.Clear();
         var systems = world.Systems;
@@ -63,6 +95,7 @@ internal sealed class WorldRenderer : IDisposable
     public void Dispose()
     {
         scene.Dispose();
+        antiAliasing.Dispose();
         atlas.Dispose();
     }
 }

@@ -41,20 +41,26 @@ public sealed class ConsoleCommands
     /// A line typed in the window's console: echoed to the log, then carried out. Besides the four
     /// console commands it takes <c>send</c>; input actions (press, click, ...) belong in scripts.
     /// </summary>
-    public void RunTyped(GameWorld world, string line)
+    /// <returns>The action carried out (for a recording to write down), or null when the line was not one.</returns>
+    public ScriptAction? RunTyped(GameWorld world, string line)
     {
         line = line.Trim();
-        if (line.Length == 0) return;
+        if (line.Length == 0) return null;
         world.Log.Info("> " + line);
         var action = InputScript.ParseCommand(line, out var problem);
         if (action is null)
         {
             world.Log.Warning($"console: {problem}");
-            return;
+            return null;
         }
         if (Handles(action.Kind)) Execute(world, action);
         else if (action.Kind == ScriptActionKind.Send) ScriptPlayer.Send(world, action);
-        else world.Log.Warning($"console: {line.Split(' ')[0]} works in input scripts; type inspect, set, spawn, expect or send here");
+        else
+        {
+            world.Log.Warning($"console: {line.Split(' ')[0]} works in input scripts; type inspect, set, spawn, expect or send here");
+            return null;
+        }
+        return action;
     }
 
     /// <summary>A summary for the end of a run, or null when no expectation ran.</summary>
@@ -246,11 +252,69 @@ public sealed class ConsoleCommands
             if (a.Op == ExpectOp.Exists) return present ? null : "no object there";
             return present ? "the object is there" : null;
         }
-        if (!TryFindMember(world, a.Path, a.Component, a.Field, out var target, out var member, out var why)) return why;
+        string field = SplitAccessors(a.Field, out var accessors);
+        if (!TryFindMember(world, a.Path, a.Component, field, out var target, out var member, out var why)) return why;
         object? actual;
         try { actual = member.Read(target); }
         catch (Exception e) { return $"{member.Name} could not be read: {(e.InnerException ?? e).Message}"; }
+        foreach (var step in accessors)
+            if (!TryAccess(ref actual, step, out why)) return why;
         return Compare(actual, a);
+    }
+
+    /// <summary>"questSlot[0]" or "Position.x": the field's name, then the element and axis steps after it.</summary>
+    private static string SplitAccessors(string field, out List<string> steps)
+    {
+        steps = new List<string>();
+        int cut = field.IndexOfAny(['[', '.']);
+        if (cut <= 0) return field;
+        string rest = field[cut..];
+        int i = 0;
+        while (i < rest.Length)
+        {
+            if (rest[i] == '[')
+            {
+                int close = rest.IndexOf(']', i);
+                if (close < 0) { steps.Add(rest[i..]); break; }
+                steps.Add(rest[i..(close + 1)]);
+                i = close + 1;
+            }
+            else if (rest[i] == '.')
+            {
+                int next = rest.IndexOfAny(['[', '.'], i + 1);
+                if (next < 0) next = rest.Length;
+                steps.Add(rest[i..next]);
+                i = next;
+            }
+            else { steps.Add(rest[i..]); break; }
+        }
+        return field[..cut];
+    }
+
+    private static bool TryAccess(ref object? value, string step, out string? why)
+    {
+        why = null;
+        if (step.StartsWith('[') && step.EndsWith(']') && int.TryParse(step[1..^1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int index))
+        {
+            if (value is System.Collections.IList list)
+            {
+                if ((uint)index < (uint)list.Count) { value = list[index]; return true; }
+                why = $"index {index} is outside its {list.Count} entries";
+                return false;
+            }
+            why = $"{step}: {ConsoleJson.Value(value)} is not a list";
+            return false;
+        }
+        float? axis = (value, step) switch
+        {
+            (Vector2 v, ".x") => v.X, (Vector2 v, ".y") => v.Y,
+            (Vector3 v, ".x") => v.X, (Vector3 v, ".y") => v.Y, (Vector3 v, ".z") => v.Z,
+            (Vector4 v, ".x") => v.X, (Vector4 v, ".y") => v.Y, (Vector4 v, ".z") => v.Z, (Vector4 v, ".w") => v.W,
+            _ => null,
+        };
+        if (axis is { } f) { value = f; return true; }
+        why = $"'{step}' does not apply to {ConsoleJson.Value(value)} (use [index] on lists, .x .y .z on vectors)";
+        return false;
     }
 
     private static string? Compare(object? actual, ScriptAction a)
@@ -292,14 +356,13 @@ public sealed class ConsoleCommands
         return Holds(a.Op, string.CompareOrdinal(actualText, expected)) ? null : $"it is {shown}";
     }
 
-    private static string TextOf(object actual) => actual switch
+    /// <summary>The text the console shows in quotes: strings, enum names, colours, paths, template and asset names.</summary>
+    private static string TextOf(object actual)
     {
-        GameObject go => go.Path,
-        Transform t => t.GameObject.Path,
-        Component c => c.GameObject.Path,
-        Color col => col.ToHex(),
-        _ => JsonDocument.Parse(ConsoleJson.Value(actual)).RootElement.GetString() ?? "",
-    };
+        if (actual is string text) return text;
+        using var doc = JsonDocument.Parse(ConsoleJson.Value(actual));
+        return doc.RootElement.GetString() ?? "";
+    }
 
     private static bool IsNumber(object? v)
         => v is float or double or decimal or int or long or short or byte or sbyte or uint or ulong or ushort;

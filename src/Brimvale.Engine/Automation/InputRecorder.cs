@@ -43,6 +43,17 @@ public sealed class InputRecorder : IDisposable
     public void Stick(int frame, Vector2 value)
         => Write(new ScriptAction { Frame = frame, Kind = ScriptActionKind.Stick, X = value.X, Y = value.Y });
 
+    public void RightStick(int frame, Vector2 value)
+        => Write(new ScriptAction { Frame = frame, Kind = ScriptActionKind.Stick, X = value.X, Y = value.Y, Name = "right" });
+
+    /// <summary>A console command typed in the window, so the replay does it on the same frame.</summary>
+    public void Command(int frame, ScriptAction typed)
+    {
+        string line = InputScript.Format(typed);
+        var atFrame = InputScript.ParseCommand(line[(line.IndexOf(' ') + 1)..], out _, frame);
+        if (atFrame is not null) Write(atFrame);
+    }
+
     public void Comment(string text) { writer.WriteLine("# " + text); dirty = true; }
 
     private void Write(ScriptAction a)

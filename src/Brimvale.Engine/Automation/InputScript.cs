@@ -13,13 +13,14 @@ namespace Brimvale.Engine.Automation;
 /// axis NAME VALUE         hold a virtual axis at -1..1 ("axis Mouse X 0.5"); VALUE "clear" lets go
 /// pointer X Y             pointer to window pixels from the top left
 /// click X Y               pointer there, Mouse0 down this frame and up the next
+/// click PATH              the same at the centre of the UI element at that name path
 /// type TEXT               text typed this frame (the rest of the line, or one quoted word)
 /// send PATH METHOD [ARG]  message to the object at a '/'-separated name path; ARG is an int,
 ///                         a float, or else a string ("quoted" to keep spaces or force a string)
 /// screenshot FILE         PNG of this frame (the window only; headless runs log and skip it)
 /// quit                    the run ends after this frame
 /// scroll AMOUNT           the mouse wheel turns (0.1 a notch)
-/// stick X Y               the gamepad's left stick, each -1..1
+/// stick X Y [right]       the gamepad's left (or right) stick, each -1..1
 /// inspect PATH [COMPONENT]             logs "inspect PATH: {...}", the public fields as JSON
 /// set PATH COMPONENT FIELD VALUE       sets a public field as content would (VALUE is JSON or a word)
 /// spawn TEMPLATE X Y Z [NAME]          a copy of a template at a world position
@@ -91,11 +92,10 @@ public sealed class InputScript
     /// One command typed without a frame number ("inspect Player"), as the window's console takes
     /// it; null with the reason when it is not a valid script action.
     /// </summary>
-    public static ScriptAction? ParseCommand(string command, out string? problem)
+    public static ScriptAction? ParseCommand(string command, out string? problem, int frame = 0)
     {
         var tokens = new List<ScriptTokens.Token>();
-        var action = ParseLine("0 " + command.Trim(), 0, tokens, out problem);
-        return action;
+        return ParseLine(frame.ToString(CultureInfo.InvariantCulture) + " " + command.Trim(), 0, tokens, out problem);
     }
 
     private static ScriptAction? ParseLine(string line, int lineNo, List<ScriptTokens.Token> t, out string? problem)
@@ -137,18 +137,23 @@ public sealed class InputScript
                 else if (!TryFloat(v, out value) || value < -1f || value > 1f) { problem = $"axis value '{v}' must be a number from -1 to 1, or clear"; return null; }
                 return new ScriptAction { Frame = frame, Line = lineNo, Kind = ScriptActionKind.Axis, Name = name, Value = value };
             }
+            case "click" when argc == 1 && !TryFloat(Arg(0), out _):
+                // A click on a UI element by its name path: scripts keep working when a layout moves.
+                return new ScriptAction { Frame = frame, Line = lineNo, Kind = ScriptActionKind.Click, Path = Arg(0) };
             case "pointer" or "click":
             {
-                if (!Count(2, 2, "X and Y in window pixels", out problem)) return null;
+                if (!Count(2, 2, "X and Y in window pixels, or (click) a UI element's name path", out problem)) return null;
                 if (!TryFloat(Arg(0), out float x) || !TryFloat(Arg(1), out float y)) { problem = $"{verb} needs two numbers, got '{Arg(0)}' '{Arg(1)}'"; return null; }
                 return new ScriptAction { Frame = frame, Line = lineNo, Kind = verb == "click" ? ScriptActionKind.Click : ScriptActionKind.Pointer, X = x, Y = y };
             }
             case "stick":
             {
-                if (!Count(2, 2, "X and Y from -1 to 1", out problem)) return null;
+                if (!Count(2, 3, "X and Y from -1 to 1, then optionally left or right", out problem)) return null;
                 if (!TryFloat(Arg(0), out float x) || !TryFloat(Arg(1), out float y) || Math.Abs(x) > 1f || Math.Abs(y) > 1f)
                 { problem = $"stick needs two numbers from -1 to 1, got '{Arg(0)}' '{Arg(1)}'"; return null; }
-                return new ScriptAction { Frame = frame, Line = lineNo, Kind = ScriptActionKind.Stick, X = x, Y = y };
+                string side = argc == 3 ? Arg(2) : "left";
+                if (side is not ("left" or "right")) { problem = $"the stick is left or right, not '{side}'"; return null; }
+                return new ScriptAction { Frame = frame, Line = lineNo, Kind = ScriptActionKind.Stick, X = x, Y = y, Name = side == "right" ? "right" : "" };
             }
             case "scroll":
             {
@@ -281,13 +286,14 @@ public sealed class InputScript
             ScriptActionKind.Release => $"{f} release {a.Name}",
             ScriptActionKind.Axis => $"{f} axis {a.Name} {(float.IsNaN(a.Value) ? "clear" : Num(a.Value))}",
             ScriptActionKind.Pointer => $"{f} pointer {Num(a.X)} {Num(a.Y)}",
+            ScriptActionKind.Click when a.Path.Length > 0 => $"{f} click {ScriptTokens.Quote(a.Path)}",
             ScriptActionKind.Click => $"{f} click {Num(a.X)} {Num(a.Y)}",
             ScriptActionKind.Type => $"{f} type {ScriptTokens.Quote(a.Text)}",
             ScriptActionKind.Send => $"{f} send {ScriptTokens.Quote(a.Path)} {ScriptTokens.Quote(a.Method)}{FormatArg(a.Arg)}",
             ScriptActionKind.Screenshot => $"{f} screenshot {ScriptTokens.Quote(a.Text)}",
             ScriptActionKind.Quit => $"{f} quit",
             ScriptActionKind.Scroll => $"{f} scroll {Num(a.Value)}",
-            ScriptActionKind.Stick => $"{f} stick {Num(a.X)} {Num(a.Y)}",
+            ScriptActionKind.Stick => $"{f} stick {Num(a.X)} {Num(a.Y)}{(a.Name == "right" ? " right" : "")}",
             ScriptActionKind.Inspect => $"{f} inspect {ScriptTokens.Quote(a.Path)}{(a.Component.Length == 0 ? "" : " " + ScriptTokens.Quote(a.Component))}",
             ScriptActionKind.Set => $"{f} set {ScriptTokens.Quote(a.Path)} {ScriptTokens.Quote(a.Component)} {ScriptTokens.Quote(a.Field)} {(a.ValueQuoted ? ScriptTokens.Quote(a.ValueText, always: true) : a.ValueText)}",
             ScriptActionKind.Spawn => $"{f} spawn {ScriptTokens.Quote(a.Name)} {a.X.ToString("R", CultureInfo.InvariantCulture)} {a.Y.ToString("R", CultureInfo.InvariantCulture)} {a.Z.ToString("R", CultureInfo.InvariantCulture)}{(a.Text.Length == 0 ? "" : " " + ScriptTokens.Quote(a.Text))}",

@@ -12,6 +12,9 @@ public sealed class ScriptPlayer
 {
     private readonly InputScript script;
     private readonly List<string> releaseNext = new();
+    // Where the script last put the pointer, and where a click on an element sends it back after.
+    private Vector2? lastPointer, pointerBack;
+    private int pointerBackAfter;
     private int next;
 
     public ScriptPlayer(InputScript script, ConsoleCommands? commands = null)
@@ -27,7 +30,7 @@ public sealed class ScriptPlayer
     public int Frame { get; private set; }
 
     /// <summary>Every action has been applied and no click is still waiting to let go.</summary>
-    public bool Finished => next >= script.Actions.Count && releaseNext.Count == 0;
+    public bool Finished => next >= script.Actions.Count && releaseNext.Count == 0 && pointerBack is null;
 
     /// <summary>
     /// Takes "screenshot FILE" lines; the window saves the frame once it is drawn. Without one
@@ -41,6 +44,12 @@ public sealed class ScriptPlayer
         input.ScreenHeight = world.Screen.Height;
         foreach (var key in releaseNext) input.SetKey(key, false);
         releaseNext.Clear();
+        // The button lets go over the element first; the pointer moves back the frame after that.
+        if (pointerBack is { } back && Frame > pointerBackAfter)
+        {
+            input.SetPointerWindow(back.X, back.Y);
+            pointerBack = null;
+        }
 
         var actions = script.Actions;
         while (next < actions.Count && actions[next].Frame <= Frame)
@@ -59,15 +68,33 @@ public sealed class ScriptPlayer
             case ScriptActionKind.Press: input.SetKey(a.Name, true); break;
             case ScriptActionKind.Release: input.SetKey(a.Name, false); break;
             case ScriptActionKind.Axis: input.SetAxis(a.Name, a.Value); break;
-            case ScriptActionKind.Pointer: input.SetPointerWindow(a.X, a.Y); break;
-            case ScriptActionKind.Click:
+            case ScriptActionKind.Pointer:
                 input.SetPointerWindow(a.X, a.Y);
+                lastPointer = new Vector2(a.X, a.Y);
+                break;
+            case ScriptActionKind.Click:
+                if (a.Path.Length > 0)
+                {
+                    if (!AimAtElement(world, a, out var at)) break;
+                    // Back where it was the frame after, so a button pressed in play leaves the camera as it was.
+                    pointerBack = lastPointer;
+                    pointerBackAfter = Frame + 1;
+                    lastPointer ??= at;
+                }
+                else
+                {
+                    input.SetPointerWindow(a.X, a.Y);
+                    lastPointer = new Vector2(a.X, a.Y);
+                }
                 input.SetKey("Mouse0", true);
                 releaseNext.Add("Mouse0");
                 break;
             case ScriptActionKind.Type: input.AddText(a.Text); break;
             case ScriptActionKind.Scroll: input.AddScroll(a.Value); break;
-            case ScriptActionKind.Stick: input.SetStick(new Vector2(a.X, a.Y)); break;
+            case ScriptActionKind.Stick:
+                if (a.Name == "right") input.SetRightStick(new Vector2(a.X, a.Y));
+                else input.SetStick(new Vector2(a.X, a.Y));
+                break;
             case ScriptActionKind.Quit:
                 world.Log.Info($"Input script line {a.Line}: quit");
                 world.Quit();
@@ -81,6 +108,23 @@ public sealed class ScriptPlayer
                 if (ConsoleCommands.Handles(a.Kind)) Commands.Execute(world, a);
                 break;
         }
+    }
+
+    /// <summary>Puts the pointer on the centre of the active UI element at the action's path.</summary>
+    private static bool AimAtElement(GameWorld world, ScriptAction a, out Vector2 at)
+    {
+        at = default;
+        var target = world.FindPath(a.Path);
+        var rect = target?.GetComponent<UI.RectTransform>();
+        if (target is null || rect is null || !target.ActiveInHierarchy)
+        {
+            world.Log.Error($"Input script line {a.Line}: click: no active UI element at '{a.Path}'");
+            return false;
+        }
+        var r = rect.ScreenRect;
+        at = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        world.Input.SetPointerWindow(at.X, at.Y);
+        return true;
     }
 
     internal static void Send(GameWorld world, ScriptAction a)

@@ -33,6 +33,9 @@ public sealed class ContentLibrary : ISceneSource
 
     public string ContentDir { get; }
 
+    /// <summary>The map of input.json; null when the folder has none (or it is broken) and the built-in map applies.</summary>
+    public Input.InputBindings? InputBindings { get; internal init; }
+
     internal IReadOnlyList<AssetKind> Kinds => kinds;
     internal Dictionary<string, Dictionary<string, object>> AssetsByFolder => assets;
     internal Dictionary<string, Template> TemplatesByName => templates;
@@ -106,24 +109,31 @@ public sealed class ContentLibrary : ISceneSource
         foreach (int r in entry.Plan.Roots) roots.Add(frame.Objects[r]);
         if (builder.Errors is { } problems)
             foreach (var e in problems) world.Log.Warning(e.ToString());
+        // Bindings to methods that are not there are told when the scene loads, not when clicked.
+        var bindings = new List<ContentError>();
+        new BindingCheck().Check(entry.File, roots, bindings);
+        foreach (var e in bindings) world.Log.Error(e.ToString());
         return true;
     }
 
     /// <summary>Builds every valid scene and template detached and throws them away, collecting any build-time problem.</summary>
     internal void BuildEverything(GameWorld world, List<ContentError> into)
     {
+        var bindings = new BindingCheck();
         foreach (var entry in scenes.Values.OrderBy(e => e.Name, StringComparer.Ordinal))
         {
             if (!entry.IsValid || entry.Plan is null) continue;
             var builder = new PlanBuilder(world);
-            builder.Build(entry.Plan);
+            var frame = builder.Build(entry.Plan);
             if (builder.Errors is not null) into.AddRange(builder.Errors);
+            bindings.Check(entry.File, entry.Plan.Roots.Select(r => frame.Objects[r]), into);
         }
         foreach (var t in templates.Values.OrderBy(t => t.Name, StringComparer.Ordinal))
         {
             var builder = new PlanBuilder(world);
-            builder.Build(t.Plan);
+            var frame = builder.Build(t.Plan);
             if (builder.Errors is not null && t.IsValid) into.AddRange(builder.Errors);
+            if (t.IsValid) bindings.Check(t.File, [frame.Objects[0]], into);
         }
     }
 

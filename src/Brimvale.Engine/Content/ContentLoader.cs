@@ -96,6 +96,7 @@ public sealed class ContentLoader
             }
 
             ReadBuildList(buildList);
+            var bindings = ReadInputBindings();
             ReadAssets(assets);
 
             var session = new LoadSession(new ComponentTypeIndex(loader.assemblies), kinds, assets, templates);
@@ -152,9 +153,29 @@ public sealed class ContentLoader
             foreach (var t in templates.Values.OrderBy(t => t.Name, StringComparer.Ordinal)) errors.AddRange(t.OwnErrors);
             foreach (var e in scenes.Values.OrderBy(e => e.Name, StringComparer.Ordinal)) errors.AddRange(e.OwnErrors);
 
-            var library = new ContentLibrary(dir, buildList, scenes, templates, assets, kinds, errors);
+            var library = new ContentLibrary(dir, buildList, scenes, templates, assets, kinds, errors) { InputBindings = bindings };
             library.ComputeValidity();
             return library;
+        }
+
+        /// <summary>input.json: the key, mouse and pad map. Without the file the built-in map applies; a bad file is an error and the built-in map applies.</summary>
+        private Input.InputBindings? ReadInputBindings()
+        {
+            var path = Path.Combine(dir, Input.InputBindings.FileName);
+            if (!File.Exists(path)) return null;
+            string text;
+            try { text = File.ReadAllText(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                errors.Add(new ContentError(Input.InputBindings.FileName, null, null, null, "cannot be read: " + e.Message));
+                return null;
+            }
+            var problems = new List<string>();
+            var bindings = Input.InputBindings.Parse(text, Input.InputBindings.FileName, problems);
+            string prefix = Input.InputBindings.FileName + ": ";
+            foreach (var p in problems)
+                errors.Add(new ContentError(Input.InputBindings.FileName, null, null, null, p.StartsWith(prefix, StringComparison.Ordinal) ? p[prefix.Length..] : p));
+            return bindings;
         }
 
         private readonly List<ContentError> fileErrors = new();
@@ -190,6 +211,8 @@ public sealed class ContentLoader
                 var at = site with { Field = $"scenes[{i++}]" };
                 if (item.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(item.GetString()))
                     errors.Add(at.At(JsonText.Expected("a scene name", item)));
+                else if (ContentNames.Problem(item.GetString()!) is { } why)
+                    errors.Add(at.At($"'{item.GetString()}' is not a scene name: {why}"));
                 else if (into.Contains(item.GetString()!))
                     errors.Add(at.At($"scene '{item.GetString()}' is listed twice"));
                 else into.Add(item.GetString()!);

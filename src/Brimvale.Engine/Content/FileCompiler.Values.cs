@@ -79,7 +79,9 @@ internal sealed partial class FileCompiler
                 enabledSeen = true;
                 continue;
             }
-            if (!JsonKeys.TryLookup(map, p, out var member))
+            // A field whose name is a reserved key ("type", "enabled") is written with a leading "@".
+            bool escaped = p.Name.Length > 1 && p.Name[0] == '@';
+            if (!(escaped ? map.TryGetValue(p.Name[1..], out var member) : JsonKeys.TryLookup(map, p, out member)))
             {
                 var names = map.Keys.Where(k => MemberBinder.WhyNotSettable(map[k]) is null).Order(StringComparer.OrdinalIgnoreCase);
                 Error(site.WithField(p.Name), $"unknown field of {owner.Name}; its fields are: {JsonText.List(names)}");

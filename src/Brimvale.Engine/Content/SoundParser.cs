@@ -79,7 +79,16 @@ public static class SoundParser
         r.Finish();
 
         if (tones.Count == 0 && errors.Count == before) errors.Add("no tones and no notes: the sound would be silent");
+        int beforeLimits = errors.Count;
         if (end > SoundSynthesizer.MaxSeconds) errors.Add($"the sound is {end:0.#} s long; at most {SoundSynthesizer.MaxSeconds} s");
+        if (tones.Count > SoundSynthesizer.MaxTones) errors.Add($"the sound has {tones.Count} tones and notes; at most {SoundSynthesizer.MaxTones}");
+        float voiced = 0f;
+        foreach (var tone in tones) voiced += tone.Duration + tone.Envelope.Release;
+        if (voiced > SoundSynthesizer.MaxToneSeconds)
+            errors.Add(string.Create(CultureInfo.InvariantCulture,
+                $"the tones last {voiced:0} s together; at most {SoundSynthesizer.MaxToneSeconds:0} s (split the sound, or shorten its tones)"));
+        // Past the limits nothing is rendered: such a sound would stall the game when played.
+        if (errors.Count > beforeLimits) return null;
         return new SoundDescription { SampleRate = rate, Volume = volume, Loop = loop, LoopLength = end, Tones = tones };
     }
 

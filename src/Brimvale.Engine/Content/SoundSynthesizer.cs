@@ -8,20 +8,36 @@ public static class SoundSynthesizer
     /// <summary>Longest sound we render; longer descriptions are cut (and the parser reports them).</summary>
     public const float MaxSeconds = 300f;
 
+    /// <summary>Most tones (and notes) in one sound.</summary>
+    public const int MaxTones = 5000;
+
+    /// <summary>Most seconds of all tones together: what rendering costs grows with it.</summary>
+    public const float MaxToneSeconds = 1200f;
+
+    /// <summary>A clip rendered on first use: starting the game costs nothing per sound.</summary>
     public static AudioClip Render(string name, SoundDescription sound)
     {
-        int rate = sound.SampleRate;
+        int count = SampleCount(sound);
+        return new AudioClip(name, count, sound.SampleRate, () => RenderSamples(sound, count));
+    }
+
+    private static int SampleCount(SoundDescription sound)
+    {
         float length = sound.Loop ? sound.LoopLength : 0f;
         if (!sound.Loop)
             foreach (var t in sound.Tones)
                 length = MathF.Max(length, t.Start + t.Duration + t.Envelope.Release);
         length = MathF.Min(length, MaxSeconds);
-        int count = Math.Max(1, (int)MathF.Ceiling(length * rate - 0.001f)); // float noise must not add a sample
+        return Math.Max(1, (int)MathF.Ceiling(length * sound.SampleRate - 0.001f)); // float noise must not add a sample
+    }
+
+    private static float[] RenderSamples(SoundDescription sound, int count)
+    {
         var samples = new float[count];
-        foreach (var tone in sound.Tones) Mix(tone, rate, samples, sound.Loop);
+        foreach (var tone in sound.Tones) Mix(tone, sound.SampleRate, samples, sound.Loop);
         float master = sound.Volume;
         for (int i = 0; i < samples.Length; i++) samples[i] = Math.Clamp(samples[i] * master, -1f, 1f);
-        return new AudioClip(name, samples, rate);
+        return samples;
     }
 
     private static void Mix(in Tone tone, int rate, float[] into, bool wrap)

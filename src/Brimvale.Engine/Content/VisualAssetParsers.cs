@@ -38,6 +38,8 @@ public static class VisualAssetParsers
             Color = r.Color("color", d.Color),
             Unlit = r.Bool("unlit", d.Unlit),
             Emission = r.Color("emission", d.Emission),
+            Variation = r.Float("variation", d.Variation, 0f, 1f),
+            Water = r.Bool("water", d.Water),
         };
         r.Finish();
         return material;

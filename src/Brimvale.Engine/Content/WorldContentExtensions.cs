@@ -13,6 +13,7 @@ public static class WorldContentExtensions
         system.Library = library;
         world.Scenes.Source = library;
         world.Scenes.SetBuildList(library.BuildList);
+        if (library.InputBindings is { } bindings) world.Input.Bindings = bindings;
         return system;
     }
 

@@ -114,7 +114,7 @@ internal sealed class FrameSequence
 
     private void SceneLoad() => world.Scenes.ProcessPending();
 
-    private void SavePreferences() => world.Prefs.Flush();
+    private void SavePreferences() => world.Prefs.FlushAfterFrame();
 
     internal enum Phase
     {

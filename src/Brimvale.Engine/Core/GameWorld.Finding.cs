@@ -61,6 +61,18 @@ public sealed partial class GameWorld
         return Lifecycle.Index.FirstWithTag(tag);
     }
 
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the active objects with this tag, without allocating.</summary>
+    public void FindAllWithTag(string tag, List<GameObject> into)
+    {
+        into.Clear();
+        if (tag == ObjectIndex.Untagged)
+        {
+            foreach (var go in AllActiveObjects())
+                if (go.Tag == tag) into.Add(go);
+        }
+        else Lifecycle.Index.AllWithTag(tag, into);
+    }
+
     public List<GameObject> FindAllWithTag(string tag)
     {
         var list = new List<GameObject>();

@@ -59,6 +59,9 @@ public sealed partial class GameWorld : IDisposable
         }
         engineSystemCount = systems.Count;
         foreach (var system in systems.ToArray()) Guard(system, static x => x.Initialize());
+        // A save that fails is told to the player once per cause; a folder that takes no files, at start.
+        Prefs.SaveFailed += message => GetSystem<UI.ToastSystem>().Show(message);
+        Prefs.CheckWritable();
     }
 
     public Log Log { get; }

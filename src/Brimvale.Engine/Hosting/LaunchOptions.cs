@@ -58,7 +58,11 @@ public sealed class LaunchOptions
                     if (!PositiveInt(Value(), out int h) || h < 200 || h > 16384) { error = "--height needs a number of pixels from 200 to 16384"; return null; }
                     o.Height = h; break;
                 case "--scene": if ((o.Scene = Value()) is null) { error = "--scene needs a scene name"; return null; } break;
-                case "--data-dir": if ((o.DataDir = Value()) is null) { error = "--data-dir needs a folder"; return null; } break;
+                case "--data-dir":
+                    o.DataDir = Value();
+                    if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder"; return null; }
+                    if (File.Exists(o.DataDir)) { error = $"--data-dir {o.DataDir} is a file, not a folder"; return null; }
+                    break;
                 case "--input": if ((o.InputScript = Value()) is null) { error = "--input needs a script file"; return null; } break;
                 case "--record": if ((o.RecordFile = Value()) is null) { error = "--record needs a file"; return null; } break;
                 case "--screenshot": if ((o.ScreenshotFile = Value()) is null) { error = "--screenshot needs a PNG file"; return null; } break;

@@ -18,15 +18,18 @@ namespace Brimvale.Engine.Input;
 /// "KeypadPlus", "KeypadEnter" (see <see cref="KeyNames"/>). A name nobody feeds simply reads as
 /// never pressed.
 ///
-/// Virtual buttons: "Fire1" (Mouse0, LeftControl, pad X), "Fire2" (Mouse1, LeftAlt), "Jump" (Space,
-/// pad A), "Submit" (Return, pad A), "Cancel" (Escape, pad B); each also answers to its own name
-/// being fed as a key, so a script can press "Fire1" itself. Virtual axes: "Horizontal" (A/D, Left/Right arrows, left stick x), "Vertical" (S/W,
-/// Down/Up arrows, left stick y), smoothed like a stick: the value moves toward the pressed
-/// direction at <see cref="AxisSensitivity"/> units per second, falls back at
-/// <see cref="AxisGravity"/> and snaps through zero on reversal; an analogue stick value is used
-/// directly when it is larger. "Mouse X"/"Mouse Y" are the pointer's movement this frame times
-/// <see cref="MouseSensitivity"/>, "Mouse ScrollWheel" the wheel this frame. Axis names also answer
-/// as buttons (held while non-zero).
+/// Pad buttons 10-13 are the d-pad (up, right, down, left; also "DpadUp".."DpadLeft"), 14 and 15
+/// the triggers (LT, RT).
+///
+/// What the game's names mean comes from <see cref="Bindings"/> (content/input.json): virtual
+/// buttons ("Fire1", "Jump", "Submit", "Cancel", ...) and the game's own keys ("E", "1", "Escape")
+/// answer to every key, mouse button and pad button (or chord) bound to them, and to their own name
+/// being fed, so a script can press "Fire1" itself. Virtual axes ("Horizontal", "Vertical") follow
+/// their keys smoothed like a stick (towards the pressed direction at the axis' sensitivity, back
+/// at its gravity, snapping through zero on reversal) and their pad stick past its dead zone, the
+/// larger of the two; "Mouse X"/"Mouse Y" are the pointer's movement this frame times the
+/// sensitivity plus the right stick, "Mouse ScrollWheel" the wheel this frame. Axis names also
+/// answer as buttons (held while non-zero).
 /// </summary>
 public sealed class InputService
 {
@@ -44,15 +47,42 @@ public sealed class InputService
     private Vector2 pointerDeltaPending;
     private float scrollPending;
     private Vector2 stickPending;
+    private Vector2 rightStickPending;
+    private InputBindings bindings = InputBindings.Defaults;
+    private AxisState[] axisStates = [];
+    private Dictionary<string, AxisState> axisByName = new(StringComparer.Ordinal);
+    // For each pad button that ends a chord, the buttons held with it: while those are down the
+    // button's single bindings stay quiet (LB + d-pad is a skill, the d-pad alone a menu).
+    private Dictionary<string, List<string[]>> chordsEndingIn = new(StringComparer.Ordinal);
 
-    private static readonly Dictionary<string, string[]> VirtualButtons = new(StringComparer.Ordinal)
+    private static readonly string[] VirtualButtons = ["Fire1", "Fire2", "Jump", "Submit", "Cancel"];
+
+    public InputService() => Bindings = InputBindings.Defaults;
+
+    /// <summary>The map from the game's names to keys and pad (content/input.json when content is loaded).</summary>
+    public InputBindings Bindings
     {
-        ["Fire1"] = ["Fire1", "Mouse0", "LeftControl", "JoystickButton2"],
-        ["Fire2"] = ["Fire2", "Mouse1", "LeftAlt", "JoystickButton1"],
-        ["Jump"] = ["Jump", "Space", "JoystickButton0"],
-        ["Submit"] = ["Submit", "Return", "JoystickButton0"],
-        ["Cancel"] = ["Cancel", "Escape", "JoystickButton1"],
-    };
+        get => bindings;
+        set
+        {
+            bindings = value ?? InputBindings.Defaults;
+            axisStates = bindings.AxisList.Select(a => new AxisState(a)).ToArray();
+            axisByName = axisStates.ToDictionary(a => a.Binding.Name, StringComparer.Ordinal);
+            chordsEndingIn = new Dictionary<string, List<string[]>>(StringComparer.Ordinal);
+            foreach (var b in bindings.ButtonList)
+                foreach (var entry in b.Gamepad)
+                {
+                    var parts = entry.Split('+');
+                    if (parts.Length < 2) continue;
+                    if (!chordsEndingIn.TryGetValue(parts[^1], out var list)) chordsEndingIn[parts[^1]] = list = new List<string[]>();
+                    list.Add(parts[..^1]);
+                }
+            padEntries.Clear();
+            foreach (var b in bindings.ButtonList) padEntries[b] = b.Gamepad.Select(e => e.Split('+')).ToArray();
+        }
+    }
+
+    private readonly Dictionary<ButtonBinding, string[][]> padEntries = new(ReferenceEqualityComparer.Instance);
 
     private static readonly HashSet<string> KnownKeys = BuildKeyNames();
 
@@ -68,7 +98,8 @@ public sealed class InputService
             "KeypadEnter", "Mouse0", "Mouse1", "Mouse2",
         };
         for (char c = 'A'; c <= 'Z'; c++) k.Add(c.ToString());
-        for (int i = 0; i <= 9; i++) { k.Add(i.ToString()); k.Add("Keypad" + i); k.Add("JoystickButton" + i); }
+        for (int i = 0; i <= 9; i++) { k.Add(i.ToString()); k.Add("Keypad" + i); }
+        for (int i = 0; i <= MaxPadButton; i++) k.Add("JoystickButton" + i);
         for (int i = 1; i <= 12; i++) k.Add("F" + i);
         return k;
     }
@@ -77,7 +108,21 @@ public sealed class InputService
     public static IReadOnlyCollection<string> KeyNames => KnownKeys;
 
     /// <summary>Names of the virtual buttons ("Fire1", "Fire2", "Jump", "Submit", "Cancel").</summary>
-    public static IEnumerable<string> VirtualButtonNames => VirtualButtons.Keys;
+    public static IEnumerable<string> VirtualButtonNames => VirtualButtons;
+
+    /// <summary>Pad buttons are "JoystickButton0" to "JoystickButton15".</summary>
+    public const int MaxPadButton = 15;
+
+    public static bool IsPadButtonName(string name)
+        => (AliasOf(name) ?? name) is var key && key.StartsWith("JoystickButton", StringComparison.Ordinal) && KnownKeys.Contains(key);
+
+    /// <summary>A key, mouse or pad button name as backends feed it (aliases resolved); null when unknown.</summary>
+    public static string? CanonicalKeyName(string name)
+    {
+        if (KnownKeys.Contains(name)) return name;
+        var alias = AliasOf(name);
+        return alias is not null && KnownKeys.Contains(alias) ? alias : null;
+    }
 
     /// <summary>Names of the virtual axes.</summary>
     public static IReadOnlyList<string> AxisNames { get; } = ["Horizontal", "Vertical", "Mouse X", "Mouse Y", "Mouse ScrollWheel"];
@@ -88,14 +133,10 @@ public sealed class InputService
     /// </summary>
     public static string? CanonicalName(string name)
     {
-        if (KnownKeys.Contains(name) || VirtualButtons.ContainsKey(name)) return name;
+        if (KnownKeys.Contains(name) || Array.IndexOf(VirtualButtons, name) >= 0) return name;
         var alias = AliasOf(name);
         return alias is not null && KnownKeys.Contains(alias) ? alias : null;
     }
-
-    public float AxisSensitivity { get; set; } = 3f;
-    public float AxisGravity { get; set; } = 3f;
-    public float MouseSensitivity { get; set; } = 0.1f;
 
     /// <summary>Screen height in pixels, for turning window coordinates (top-left origin) into ours.</summary>
     public int ScreenHeight { get; set; } = 720;
@@ -119,8 +160,11 @@ public sealed class InputService
         else axisOverride[name] = Math.Clamp(value, -1f, 1f);
     }
 
-    /// <summary>The gamepad's left stick, each axis −1..1.</summary>
+    /// <summary>The gamepad's left stick as the pad reports it, each axis −1..1 (the dead zone is the bindings' business).</summary>
     public void SetStick(Vector2 value) => stickPending = value;
+
+    /// <summary>The gamepad's right stick, each axis −1..1.</summary>
+    public void SetRightStick(Vector2 value) => rightStickPending = value;
 
     /// <summary>Pointer in window pixels from the top left; flipped here, once, to bottom-left origin.</summary>
     public void SetPointerWindow(float x, float y)
@@ -136,6 +180,7 @@ public sealed class InputService
         foreach (var k in rawDown) pendingRelease.Add(k);
         rawDown.Clear();
         stickPending = Vector2.Zero;
+        rightStickPending = Vector2.Zero;
     }
 
     /// <summary>True while the backend reports <paramref name="name"/> as physically down.</summary>
@@ -182,30 +227,58 @@ public sealed class InputService
             if (pendingTouches[i].Phase == TouchPhase.Began || pendingTouches[i].Phase == TouchPhase.Moved)
                 pendingTouches[i] = pendingTouches[i] with { Phase = TouchPhase.Stationary, DeltaPosition = Vector2.Zero };
 
-        horizontal.Step(Digital("D", "RightArrow") - Digital("A", "LeftArrow"), Stick.X, unscaledDelta, AxisSensitivity, AxisGravity);
-        vertical.Step(Digital("W", "UpArrow") - Digital("S", "DownArrow"), Stick.Y, unscaledDelta, AxisSensitivity, AxisGravity);
+        RightStick = rightStickPending;
+        foreach (var a in axisStates) StepAxis(a, unscaledDelta);
     }
 
-    private float Digital(string a, string b) => held.Contains(a) || held.Contains(b) ? 1f : 0f;
-
-    private struct StickAxis
+    private sealed class AxisState(AxisBinding binding)
     {
+        public readonly AxisBinding Binding = binding;
         public float Smoothed, Output, Raw;
-
-        public void Step(float target, float analogue, float dt, float sensitivity, float gravity)
-        {
-            if (target != 0f)
-            {
-                if (Smoothed != 0f && MathF.Sign(target) != MathF.Sign(Smoothed)) Smoothed = 0f; // snap through zero
-                Smoothed = Calc.MoveTowards(Smoothed, target, sensitivity * dt);
-            }
-            else Smoothed = Calc.MoveTowards(Smoothed, 0f, gravity * dt);
-            Output = MathF.Abs(analogue) > MathF.Abs(Smoothed) ? analogue : Smoothed;
-            Raw = MathF.Abs(analogue) > MathF.Abs(target) ? analogue : target;
-        }
     }
 
-    private StickAxis horizontal, vertical;
+    private void StepAxis(AxisState s, float dt)
+    {
+        var b = s.Binding;
+        float analogue = PadValue(b.Gamepad, b.DeadZone);
+        if (b.Mouse != AxisSource.None)
+        {
+            float mouse = b.Mouse switch
+            {
+                AxisSource.MouseX => PointerDelta.X,
+                AxisSource.MouseY => PointerDelta.Y,
+                _ => Scroll,
+            };
+            s.Output = s.Raw = mouse * b.Sensitivity + analogue * b.GamepadSensitivity;
+            return;
+        }
+        float target = (AnyHeld(b.Positive) ? 1f : 0f) - (AnyHeld(b.Negative) ? 1f : 0f);
+        if (target != 0f)
+        {
+            if (b.Snap && s.Smoothed != 0f && MathF.Sign(target) != MathF.Sign(s.Smoothed)) s.Smoothed = 0f;
+            s.Smoothed = Calc.MoveTowards(s.Smoothed, target, b.Sensitivity * dt);
+        }
+        else s.Smoothed = Calc.MoveTowards(s.Smoothed, 0f, b.Gravity * dt);
+        s.Output = MathF.Abs(analogue) > MathF.Abs(s.Smoothed) ? analogue : s.Smoothed;
+        s.Raw = MathF.Abs(analogue) > MathF.Abs(target) ? analogue : target;
+    }
+
+    /// <summary>One stick axis past a radial dead zone, rescaled so full tilt still reads 1.</summary>
+    private float PadValue(AxisSource source, float deadZone)
+    {
+        var stick = source is AxisSource.LeftStickX or AxisSource.LeftStickY ? Stick
+            : source is AxisSource.RightStickX or AxisSource.RightStickY ? RightStick : Vector2.Zero;
+        float len = stick.Length();
+        if (!(len > deadZone)) return 0f;
+        float scale = MathF.Min(1f, (len - deadZone) / (1f - deadZone)) / len;
+        return (source is AxisSource.LeftStickX or AxisSource.RightStickX ? stick.X : stick.Y) * scale;
+    }
+
+    private bool AnyHeld(string[] keys)
+    {
+        foreach (var k in keys) if (held.Contains(k)) return true;
+        return false;
+    }
 
     // ---- queries --------------------------------------------------------------------------------
 
@@ -213,7 +286,9 @@ public sealed class InputService
     public Vector2 PointerDelta { get; private set; }
     public float Scroll { get; private set; }
     public string TypedText { get; private set; } = "";
+    /// <summary>The left stick as the pad reports it (before any dead zone).</summary>
     public Vector2 Stick { get; private set; }
+    public Vector2 RightStick { get; private set; }
     public int TouchCount => touches.Count;
     public Touch GetTouch(int index) => touches[index];
     public IReadOnlyList<Touch> Touches => touches;
@@ -221,9 +296,51 @@ public sealed class InputService
     public bool CursorVisible { get; set; } = true;
     public CursorLockMode CursorLock { get; set; } = CursorLockMode.None;
 
-    public bool GetKey(string name) => held.Contains(name) || (AliasOf(name) is { } a && held.Contains(a));
-    public bool GetKeyDown(string name) => pressedThisFrame.Contains(name) || (AliasOf(name) is { } a && pressedThisFrame.Contains(a));
-    public bool GetKeyUp(string name) => releasedThisFrame.Contains(name) || (AliasOf(name) is { } a && releasedThisFrame.Contains(a));
+    /// <summary>
+    /// A key by name; when the bindings have a button of that name (the game's own keys, "E", "1",
+    /// "Escape"), whatever is bound to it, so the pad plays the game too.
+    /// Virtual button names ("Fire1") read only their own name here, as a script presses it; ask
+    /// <see cref="GetButton"/> for everything bound to them.
+    /// </summary>
+    public bool GetKey(string name) => Query(name, held, keysOnly: true, null);
+    public bool GetKeyDown(string name) => Query(name, pressedThisFrame, keysOnly: true, null);
+    public bool GetKeyUp(string name) => Query(name, releasedThisFrame, keysOnly: true, null);
+
+    /// <summary>
+    /// The button held through anything bound to it except one key: the attack asks for "Fire1"
+    /// without "Mouse0", whose clicks on the on-screen interface are not swings.
+    /// </summary>
+    public bool GetButtonExcept(string name, string exceptKey) => Query(name, held, keysOnly: false, exceptKey);
+
+    private bool Query(string name, HashSet<string> state, bool keysOnly, string? except)
+    {
+        string key = AliasOf(name) ?? name;
+        if (state.Contains(key) && key != except) return true;
+        if (!ReferenceEquals(key, name) && state.Contains(name) && name != except) return true; // fed by its alias
+        if (keysOnly && !KnownKeys.Contains(key)) return false;
+        if (bindings.Button(key) is not { } b) return false;
+        foreach (var k in b.Keys) if (k != except && state.Contains(k)) return true;
+        foreach (var entry in padEntries[b])
+        {
+            if (!state.Contains(entry[^1])) continue;
+            if (entry.Length == 1 ? !ChordHeldWith(entry[0]) : AllHeld(entry, entry.Length - 1)) return true;
+        }
+        return false;
+    }
+
+    private bool AllHeld(string[] parts, int count)
+    {
+        for (int i = 0; i < count; i++) if (!held.Contains(parts[i])) return false;
+        return true;
+    }
+
+    /// <summary>True when a chord ending in this pad button has its other buttons held.</summary>
+    private bool ChordHeldWith(string padButton)
+    {
+        if (!chordsEndingIn.TryGetValue(padButton, out var chords)) return false;
+        foreach (var modifiers in chords) if (AllHeld(modifiers, modifiers.Length)) return true;
+        return false;
+    }
 
     private static readonly string[] MouseNames = ["Mouse0", "Mouse1", "Mouse2", "Mouse3", "Mouse4"];
     private static string MouseName(int button) => (uint)button < (uint)MouseNames.Length ? MouseNames[button] : "Mouse" + button;
@@ -232,54 +349,26 @@ public sealed class InputService
     public bool GetMouseButtonDown(int button) => GetKeyDown(MouseName(button));
     public bool GetMouseButtonUp(int button) => GetKeyUp(MouseName(button));
 
-    public bool GetButton(string name)
-    {
-        if (VirtualButtons.TryGetValue(name, out var keys)) { foreach (var k in keys) if (held.Contains(k)) return true; return false; }
-        if (IsAxis(name)) return GetAxisRaw(name) != 0f;
-        return GetKey(name);
-    }
+    public bool GetButton(string name) => axisByName.ContainsKey(name) ? GetAxisRaw(name) != 0f : Query(name, held, keysOnly: false, null);
 
     public bool GetButtonDown(string name)
-    {
-        if (VirtualButtons.TryGetValue(name, out var keys)) { foreach (var k in keys) if (pressedThisFrame.Contains(k)) return true; return false; }
-        if (IsAxis(name)) return AnyIn(AxisKeys(name), pressedThisFrame);
-        return GetKeyDown(name);
-    }
+        => axisByName.TryGetValue(name, out var a) ? AnyIn(a.Binding.Positive, pressedThisFrame) || AnyIn(a.Binding.Negative, pressedThisFrame) : Query(name, pressedThisFrame, keysOnly: false, null);
 
     public bool GetButtonUp(string name)
-    {
-        if (VirtualButtons.TryGetValue(name, out var keys)) { foreach (var k in keys) if (releasedThisFrame.Contains(k)) return true; return false; }
-        if (IsAxis(name)) return AnyIn(AxisKeys(name), releasedThisFrame);
-        return GetKeyUp(name);
-    }
+        => axisByName.TryGetValue(name, out var a) ? AnyIn(a.Binding.Positive, releasedThisFrame) || AnyIn(a.Binding.Negative, releasedThisFrame) : Query(name, releasedThisFrame, keysOnly: false, null);
 
     public float GetAxis(string name)
     {
         if (axisOverride.TryGetValue(name, out float o)) return o;
-        return name switch
-        {
-            "Horizontal" => horizontal.Output,
-            "Vertical" => vertical.Output,
-            "Mouse X" => PointerDelta.X * MouseSensitivity,
-            "Mouse Y" => PointerDelta.Y * MouseSensitivity,
-            "Mouse ScrollWheel" => Scroll,
-            _ => 0f,
-        };
+        return axisByName.TryGetValue(name, out var a) ? a.Output : 0f;
     }
 
     /// <summary>The axis without smoothing: −1, 0 or 1 from keys, or the stick's value.</summary>
     public float GetAxisRaw(string name)
     {
         if (axisOverride.TryGetValue(name, out float o)) return o;
-        return name switch
-        {
-            "Horizontal" => horizontal.Raw,
-            "Vertical" => vertical.Raw,
-            _ => GetAxis(name),
-        };
+        return axisByName.TryGetValue(name, out var a) ? a.Raw : 0f;
     }
-
-    private static bool IsAxis(string name) => name is "Horizontal" or "Vertical" or "Mouse X" or "Mouse Y" or "Mouse ScrollWheel";
 
     private static bool AnyIn(string[] keys, HashSet<string> set)
     {
@@ -287,21 +376,12 @@ public sealed class InputService
         return false;
     }
 
-    private static readonly string[] HorizontalKeys = ["A", "D", "LeftArrow", "RightArrow"];
-    private static readonly string[] VerticalKeys = ["W", "S", "UpArrow", "DownArrow"];
-
-    private static string[] AxisKeys(string name) => name switch
-    {
-        "Horizontal" => HorizontalKeys,
-        "Vertical" => VerticalKeys,
-        _ => [],
-    };
-
     private static string? AliasOf(string name) => name switch
     {
         "Alpha0" => "0", "Alpha1" => "1", "Alpha2" => "2", "Alpha3" => "3", "Alpha4" => "4",
         "Alpha5" => "5", "Alpha6" => "6", "Alpha7" => "7", "Alpha8" => "8", "Alpha9" => "9",
         "Enter" => "Return", "Esc" => "Escape",
+        "DpadUp" => "JoystickButton10", "DpadRight" => "JoystickButton11", "DpadDown" => "JoystickButton12", "DpadLeft" => "JoystickButton13",
         _ => null,
     };
 }

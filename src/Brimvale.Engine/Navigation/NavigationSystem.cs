@@ -61,10 +61,11 @@ public sealed partial class NavigationSystem : WorldSystem
         Geometry?.Collect(World, input);
         if (input.IsEmpty)
         {
-            // A menu or a splash: nothing to walk on and nothing to say about it.
-            bakedOnce = true;
-            RememberGeometry();
+            // A menu, a splash, or a level whose ground is switched on later: nothing to walk on
+            // yet and nothing to say about it; the first use of the mesh bakes what is there then.
             SetMesh(null);
+            RememberGeometry();
+            bakedOnce = false;
             return;
         }
         Bake(input);

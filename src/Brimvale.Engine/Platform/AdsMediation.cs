@@ -34,8 +34,9 @@ public interface IAdsMediation
 /// <summary>
 /// One handle on the SDK. Full-screen ads show if one is ready (nothing happens otherwise); views stay
 /// on screen until hidden. Rewarded events run on the main loop, never inside the call that caused them.
+/// Disposing it lets the SDK forget the handle (its views and the return-to-app setting stay).
 /// </summary>
-public interface IAdManager
+public interface IAdManager : IDisposable
 {
     void ShowAd(AdType type);
     IAdView GetAdView(AdSize size);

@@ -35,8 +35,13 @@ public sealed class AdsStandIn : IAdsMediation
     private float watched;
     private bool completed;
     private int adIds;
+    private bool returnToApp;
 
     internal AdsStandIn(PlatformServices host) => this.host = host;
+
+    // Ads draw from their own sequence: whether an ad fills must never shift the game's random numbers.
+    private GameRandom? fill;
+    private GameRandom Fill => fill ??= new GameRandom(World.Random.Seed ^ 0x5AD5);
 
     private GameWorld World => host.World;
     private PlatformSettings Settings => host.Settings;
@@ -50,6 +55,9 @@ public sealed class AdsStandIn : IAdsMediation
     public bool RewardedReady => rewarded.State == Load.Ready;
     public bool InterstitialReady => interstitial.State == Load.Ready;
     public IReadOnlyList<IAdView> Views => views;
+
+    /// <summary>Handles not disposed yet.</summary>
+    public int ManagerCount => managers.Count;
 
     public IAdManager CreateManager()
     {
@@ -96,7 +104,7 @@ public sealed class AdsStandIn : IAdsMediation
         if (slot.Wait > 0f) return;
         var s = Settings;
         string? failure = s.AdsForceFailure ? "Ad load failed (forced by settings)"
-            : World.Random.Range(0f, 1f) >= s.AdsFillRate && s.AdsFillRate < 1f ? "No fill" : null;
+            : s.AdsFillRate < 1f && Fill.Value >= s.AdsFillRate ? "No fill" : null;
         if (failure is null)
         {
             slot.State = Load.Ready;
@@ -133,7 +141,7 @@ public sealed class AdsStandIn : IAdsMediation
 
     internal void FocusRegained()
     {
-        if (Showing is not null || !managers.Any(m => m.ReturnToApp)) return;
+        if (Showing is not null || !returnToApp) return;
         ShowCover("ReturnToApp", "Placeholder return-to-app ad: welcome back");
     }
 
@@ -277,14 +285,14 @@ public sealed class AdsStandIn : IAdsMediation
             OverlayKit.Fill(go, OverlayKit.AdFill, blocks: false);
             var stripe = OverlayKit.Element(go, "Stripe", Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 6));
             OverlayKit.Fill(stripe, OverlayKit.AdStripe, blocks: false);
-            OverlayKit.Mark(go, Size == AdSize.Banner ? "Banner ad (placeholder)" : "Medium rectangle ad\n(placeholder)", Size == AdSize.Banner ? 28 : 30);
+            OverlayKit.Mark(go, Size == AdSize.Banner ? "Banner ad (placeholder)" : "Medium rectangle ad\n(placeholder)", Size == AdSize.Banner ? 24 : 30);
             Place(go.GetComponent<RectTransform>()!);
             return go;
         }
 
         private void Place(RectTransform rt)
         {
-            rt.sizeDelta = Size == AdSize.Banner ? new Vector2(640, 100) : new Vector2(450, 375);
+            rt.sizeDelta = Size == AdSize.Banner ? new Vector2(440, 70) : new Vector2(450, 375);
             var anchor = Position == AdPosition.TopCenter ? new Vector2(0.5f, 1f) : Vector2.Zero;
             rt.anchorMin = rt.anchorMax = rt.pivot = anchor;
             rt.anchoredPosition = Position == AdPosition.TopCenter ? new Vector2(0, -8) : new Vector2(8, 8);
@@ -295,8 +303,6 @@ public sealed class AdsStandIn : IAdsMediation
 
     private sealed class Manager(AdsStandIn ads) : IAdManager
     {
-        public bool ReturnToApp;
-
         public event Action? RewardedLoaded;
         public event Action<AdError>? RewardedFailedToLoad;
         public event Action<AdReward>? RewardedCompleted;
@@ -304,7 +310,10 @@ public sealed class AdsStandIn : IAdsMediation
 
         public void ShowAd(AdType type) => ads.Show(type);
         public IAdView GetAdView(AdSize size) => ads.NewView(size);
-        public void EnableReturnToAppAds(bool enabled) => ReturnToApp = enabled;
+        // One setting for the whole app, as the SDK has it, whichever handle set it.
+        public void EnableReturnToAppAds(bool enabled) => ads.returnToApp = enabled;
+
+        public void Dispose() => ads.managers.Remove(this);
 
         public void FireLoaded() => RewardedLoaded?.Invoke();
         public void FireFailed(AdError e) => RewardedFailedToLoad?.Invoke(e);

@@ -6,7 +6,7 @@ namespace Brimvale.Engine.Platform;
 /// <summary>Builds the stand-ins' on-screen parts as canvas elements (so they draw, block and take focus like the game's own).</summary>
 internal static class OverlayKit
 {
-    public static readonly Color AdFill = new(0.1f, 0.11f, 0.14f, 0.96f);
+    public static readonly Color AdFill = new(0.1f, 0.11f, 0.14f, 1f);
     public static readonly Color AdStripe = new(1f, 0.78f, 0.2f);
     public static readonly Color Ink = new(0.96f, 0.96f, 0.98f);
 

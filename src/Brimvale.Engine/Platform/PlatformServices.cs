@@ -15,7 +15,7 @@ public sealed class PlatformServices : WorldSystem
     private AdsStandIn? ads;
     private AndroidStandIn? android;
     private IUrlOpener? urls;
-    private bool focused = true;
+    private bool focused, focusKnown;
 
     /// <summary>Hands checked links to the system; headless they are only noted.</summary>
     public IExternalOpener Opener { get; set; } = new NotingOpener();
@@ -39,8 +39,10 @@ public sealed class PlatformServices : WorldSystem
     /// <summary>The host reports the window's focus every frame; regaining it may show a return-to-app ad.</summary>
     public void ReportFocus(bool hasFocus)
     {
-        if (hasFocus && !focused) ads?.FocusRegained();
+        // The first report only says where things stand; a window that opens unfocused is no return.
+        if (hasFocus && !focused && focusKnown) ads?.FocusRegained();
         focused = hasFocus;
+        focusKnown = true;
     }
 
     /// <summary>After the frame's updates: ad timers and events, then the tasks queued for the UI thread.</summary>

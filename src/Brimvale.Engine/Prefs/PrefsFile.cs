@@ -37,14 +37,21 @@ public static class PrefsFile
         return ms.ToArray();
     }
 
-    /// <summary>Parses a whole file; throws <see cref="FormatException"/> on anything but the format above.</summary>
-    public static Dictionary<string, PrefValue> Parse(byte[] bytes)
+    /// <summary>
+    /// Parses a whole file; throws <see cref="FormatException"/> on anything but the format above.
+    /// A leading UTF-8 byte-order mark (editors add one) is accepted. A float number too large for
+    /// a float (1e309) is a damaged entry: it is left out and named in <paramref name="damaged"/>
+    /// while the rest of the file is kept (without that list the whole file counts as damaged).
+    /// </summary>
+    public static Dictionary<string, PrefValue> Parse(byte[] bytes, List<string>? damaged = null)
     {
         var result = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
         try
         {
+            ReadOnlySpan<byte> body = bytes;
+            if (body.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) body = body[3..];
             // Strict UTF-8: a binary file must not be "repaired" into garbage keys.
-            var text = new UTF8Encoding(false, true).GetString(bytes);
+            var text = new UTF8Encoding(false, true).GetString(body);
             using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
             foreach (var prop in doc.RootElement.EnumerateObject())
@@ -54,6 +61,12 @@ public static class PrefsFile
                 var fields = e.EnumerateObject().ToList();
                 if (fields.Count != 1) throw new FormatException($"'{prop.Name}' must hold exactly one typed value");
                 var f = fields[0];
+                if (f.Name == "float" && f.Value.ValueKind == JsonValueKind.Number && !float.IsFinite(f.Value.GetSingle()))
+                {
+                    if (damaged is null) throw new FormatException($"'{prop.Name}' holds a number no float can hold");
+                    damaged.Add($"'{prop.Name}' holds {f.Value.GetRawText()}, a number no float can hold");
+                    continue;
+                }
                 result[prop.Name] = f.Name switch
                 {
                     "int" when f.Value.ValueKind == JsonValueKind.Number && f.Value.TryGetInt32(out int i) => PrefValue.Of(i),

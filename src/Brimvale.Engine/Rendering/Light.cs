@@ -22,7 +22,7 @@ public sealed class Light : Component
     /// <summary>Kept for content (scripted light changes write it); scales the light's share of the ambient fill.</summary>
     public float bounceIntensity = 1f;
 
-    /// <summary>Kept for content; the renderer draws no shadows yet.</summary>
+    /// <summary>0–1: how dark this light's shadows are, times the scene's <see cref="RenderSettings.shadowStrength"/>.</summary>
     public float shadowStrength = 1f;
 
     protected internal override void OnEnable() => World.GetSystem<RenderSystem>().Add(this);

@@ -28,10 +28,28 @@ public sealed class ParticleBurst : Component
     public float gravity;
     public bool playOnStart = true;
 
+    /// <summary>
+    /// A trail: while the object moves faster than this many units a second, particles are laid
+    /// along its path (<see cref="trailPerUnit"/> per unit travelled) and left to fade where they
+    /// fell, so a blade on a swing draws a streak. 0 lays no trail.
+    /// </summary>
+    public float trailSpeed;
+    public float trailPerUnit = 14f;
+
+    /// <summary>Plays again every this many seconds (embers over a torch, a glow around a skill); 0 plays once.</summary>
+    public float repeatEvery;
+
+    /// <summary>Destroys the object once it has played and its last particle is gone (one-shot effects spawned by combat).</summary>
+    public bool destroyWhenDone;
+
     private Particle[] particles = Array.Empty<Particle>();
     private int alive;
     private int plays;
     private uint rng;
+    private Vector3 lastPosition;
+    private bool hasLast;
+    private float trailCarry;
+    private float sinceRepeat;
     internal int registryIndex = -1;
 
     public int AliveCount => alive;
@@ -40,12 +58,60 @@ public sealed class ParticleBurst : Component
 
     public Color ColorOf(in Particle p) => Color.Lerp(startColor, endColor, p.Progress);
 
-    protected internal override void OnEnable() => World.GetSystem<RenderSystem>().Add(this);
+    protected internal override void OnEnable()
+    {
+        World.GetSystem<RenderSystem>().Add(this);
+        hasLast = false;
+    }
 
     protected internal override void OnDisable()
     {
         World.GetSystem<RenderSystem>().Remove(this);
         Clear();
+    }
+
+    protected internal override void LateUpdate()
+    {
+        if (destroyWhenDone && plays > 0 && alive == 0) { Destroy(GameObject); return; }
+        if (repeatEvery > 0f && plays > 0)
+        {
+            sinceRepeat += World.Time.DeltaTime;
+            if (sinceRepeat >= repeatEvery) { sinceRepeat = 0f; Play(); }
+        }
+        if (!(trailSpeed > 0f)) return;
+        var now = Transform.Position;
+        float dt = World.Time.DeltaTime;
+        if (hasLast && dt > 0f)
+        {
+            float moved = Vector3.Distance(now, lastPosition);
+            if (moved / dt > trailSpeed) LayTrail(lastPosition, now, moved);
+            else trailCarry = 0f;
+        }
+        lastPosition = now;
+        hasLast = true;
+    }
+
+    private void LayTrail(Vector3 from, Vector3 to, float length)
+    {
+        float want = length * Math.Max(0f, trailPerUnit) + trailCarry;
+        int n = Math.Min((int)want, MaxParticles - alive);
+        trailCarry = want - (int)want;
+        if (n <= 0 || !(lifetime > 0f)) return;
+        if (particles.Length < alive + n) Array.Resize(ref particles, Math.Max(alive + n, Math.Max(16, particles.Length * 2)));
+        if (rng == 0) rng = StableHash(GameObject.Name) | 1u;
+        float s = float.IsFinite(speed) ? speed : 0f;
+        for (int i = 0; i < n; i++)
+        {
+            float t = (i + 1f) / n;
+            particles[alive++] = new Particle
+            {
+                Position = Vector3.Lerp(from, to, t),
+                Velocity = RandomDirection() * s * 0.2f * NextFloat(),
+                // Older points of the streak fade first.
+                Age = lifetime * 0.35f * (1f - t),
+                Lifetime = lifetime,
+            };
+        }
     }
 
     protected internal override void Start()

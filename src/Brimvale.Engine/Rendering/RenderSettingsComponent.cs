@@ -8,6 +8,12 @@ public sealed class RenderSettingsComponent : Component
     public Color fogColor = new(0.62f, 0.7f, 0.78f);
     public float fogDensity = 0.01f;
     public Color skyColor = new(0.42f, 0.62f, 0.88f);
+    public Color skyHorizonColor = new(0f, 0f, 0f, 0f);
+    public Color sunDiscColor = new(1f, 0.96f, 0.82f);
+    public float sunDiscSize = 0.05f;
+    public bool shadows = true;
+    public float shadowStrength = 0.75f;
+    public float rimLight = 0.35f;
 
     protected internal override void Awake() => Apply();
 
@@ -20,5 +26,11 @@ public sealed class RenderSettingsComponent : Component
         s.fogColor = fogColor;
         s.fogDensity = fogDensity;
         s.skyColor = skyColor;
+        s.skyHorizonColor = skyHorizonColor;
+        s.sunDiscColor = sunDiscColor;
+        s.sunDiscSize = sunDiscSize;
+        s.shadows = shadows;
+        s.shadowStrength = shadowStrength;
+        s.rimLight = rimLight;
     }
 }

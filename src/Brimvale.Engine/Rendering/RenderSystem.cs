@@ -11,11 +11,13 @@ public sealed class RenderSystem : WorldSystem
     private readonly List<Light> lights = new();
     private readonly List<ParticleBurst> bursts = new();
     private readonly List<WorldText> texts = new();
+    private readonly List<GroundDressing> dressings = new();
 
     public IReadOnlyList<ShapeRenderer> Shapes => shapes;
     public IReadOnlyList<Light> Lights => lights;
     public IReadOnlyList<ParticleBurst> Bursts => bursts;
     public IReadOnlyList<WorldText> Texts => texts;
+    public IReadOnlyList<GroundDressing> Dressings => dressings;
 
     /// <summary>Ambient light, fog and sky of the world (set by a scene's RenderSettingsComponent).</summary>
     public RenderSettings Settings { get; } = new();
@@ -38,6 +40,8 @@ public sealed class RenderSystem : WorldSystem
     internal void Remove(ParticleBurst b) => Remove(bursts, b, ref b.registryIndex, static (x, i) => x.registryIndex = i);
     internal void Add(WorldText t) => Add(texts, t, ref t.registryIndex);
     internal void Remove(WorldText t) => Remove(texts, t, ref t.registryIndex, static (x, i) => x.registryIndex = i);
+    internal void Add(GroundDressing d) => Add(dressings, d, ref d.registryIndex);
+    internal void Remove(GroundDressing d) => Remove(dressings, d, ref d.registryIndex, static (x, i) => x.registryIndex = i);
     internal void Add(Light l) { if (!lights.Contains(l)) lights.Add(l); }
     internal void Remove(Light l) => lights.Remove(l);
 

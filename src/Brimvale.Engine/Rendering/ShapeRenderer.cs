@@ -30,8 +30,11 @@ public sealed class ShapeRenderer : Component
     public Color color = Color.White;
     public Material? material;
 
-    /// <summary>Kept for content; the renderer draws no shadows yet.</summary>
+    /// <summary>Whether the shape casts a shadow from the main light (flat planes never do).</summary>
     public bool castShadows = true;
+
+    /// <summary>0–1: how far the shape is drawn as a bright white flash (set by <see cref="HitFlash"/>).</summary>
+    public float FlashAmount { get; set; }
 
     internal int registryIndex = -1;
 

@@ -13,7 +13,7 @@ namespace Brimvale.Engine.UI;
 ///    and up or down leave the field as well);
 ///  - Escape, pad B and pad Start press the group's cancel button;
 ///  - moving the mouse over a control moves the focus there, and the first key after using the mouse
-///    starts from the control under the pointer, else the group's first.
+///    starts from the control under the pointer, else the one last clicked, else the group's first.
 /// The ring around the focused control is drawn (layer 150, over the canvases) only while the
 /// keyboard or a pad is the last device used. Without any live group, the arrow keys only send
 /// "move" to the selected element, as before.
@@ -22,6 +22,7 @@ public sealed class FocusNavigator : WorldSystem, IDrawLayerSource
 {
     private const float RepeatDelay = 0.45f, RepeatEvery = 0.12f, StickThreshold = 0.5f;
 
+    private static readonly string[] CancelKeys = ["Escape", "JoystickButton7"];
     private static readonly string[] SubmitKeys = ["Return", "KeypadEnter", "Space", "JoystickButton0"];
     private static readonly string[] KeyboardKeys =
         ["UpArrow", "DownArrow", "LeftArrow", "RightArrow", "W", "A", "S", "D", "Return", "KeypadEnter", "Space", "Escape", "Tab"];
@@ -43,8 +44,8 @@ public sealed class FocusNavigator : WorldSystem, IDrawLayerSource
     /// <summary>The device used last; the pointer until a key or pad says otherwise.</summary>
     public InputDevice LastDevice { get; private set; } = InputDevice.Pointer;
 
-    /// <summary>The focus scope this frame (the topmost live group), or null.</summary>
-    public FocusGroup? Scope => scope is { } s && !s.IsDestroyed ? s : null;
+    /// <summary>The focus scope: the topmost live group now, or null.</summary>
+    public FocusGroup? Scope => Topmost();
 
     /// <summary>The focused control: the selected element while it lies in the scope.</summary>
     public GameObject? Focused => Scope is { } s && Events.CurrentSelected is { } sel && InScope(sel, s) ? sel : null;
@@ -68,16 +69,17 @@ public sealed class FocusNavigator : WorldSystem, IDrawLayerSource
     {
         var input = World.Input;
         var events = Events;
-        bool pointerUsed = input.PointerDelta != Vector2.Zero || input.GetKeyDown("Mouse0") || input.TouchCount > 0;
+        // A click or a touch, not a drift of the mouse (which turns the camera in play), hands over to the pointer.
+        bool pointerUsed = input.GetKeyDown("Mouse0") || input.GetKeyDown("Mouse1") || input.TouchCount > 0;
         var before = LastDevice;
         if (AnyDown(input, PadKeys) || input.Stick.LengthSquared() > StickThreshold * StickThreshold) LastDevice = InputDevice.Gamepad;
         else if (AnyDown(input, KeyboardKeys)) LastDevice = InputDevice.Keyboard;
         else if (pointerUsed) LastDevice = InputDevice.Pointer;
         bool cameFromPointer = before == InputDevice.Pointer && LastDevice != InputDevice.Pointer;
 
-        var previous = Scope;
+        var previous = scope is { IsDestroyed: false } last ? last : null;
         scope = Topmost();
-        var s = Scope;
+        var s = scope;
         var dir = Direction(input);
 
         if (s is null)
@@ -91,19 +93,21 @@ public sealed class FocusNavigator : WorldSystem, IDrawLayerSource
         if (s != previous) SelectFirst(s);
         else if (s.navigable && Focused is { } f && !Usable(f)) SelectFirst(s);
 
-        if (s.navigable && input.PointerDelta != Vector2.Zero && HoveredIn(s) is { } hovered && hovered.GameObject != events.CurrentSelected)
+        // Hovering a text field does not start typing into it; a click does.
+        if (s.navigable && input.PointerDelta != Vector2.Zero && HoveredIn(s) is { } hovered and not InputField
+            && hovered.GameObject != events.CurrentSelected && events.EditingField is null)
             events.CurrentSelected = hovered.GameObject;
 
         if (events.EditingField is { } field)
         {
             // Typing: letters are text; only up and down (keys, d-pad, stick) leave the field.
-            var leave = LeaveFieldDirection(input);
+            var leave = LeaveFieldDirection(input, dir);
             if (leave != MoveDirection.None) { field.DeactivateInputField(); Move(s, leave); }
             return;
         }
         if (events.KeysTakenByField) return; // the Return that finished typing presses nothing
 
-        if (AnyDown(input, "Escape", "JoystickButton7") || s.navigable && input.GetKeyDown("JoystickButton1"))
+        if (AnyDown(input, CancelKeys) || s.navigable && input.GetKeyDown("JoystickButton1"))
         {
             if (s.cancelButton is { } cancel && cancel.IsInteractable() && events.IsLive(cancel.GameObject)) cancel.Click();
             return;
@@ -112,7 +116,7 @@ public sealed class FocusNavigator : WorldSystem, IDrawLayerSource
 
         if (cameFromPointer)
         {
-            var start = HoveredIn(s) ?? FirstOf(s);
+            var start = HoveredIn(s) ?? Focused?.GetComponent<Selectable>() ?? FirstOf(s);
             if (start is not null && start.GameObject != events.CurrentSelected) events.CurrentSelected = start.GameObject;
         }
         if (Focused is null) SelectFirst(s);
@@ -121,12 +125,13 @@ public sealed class FocusNavigator : WorldSystem, IDrawLayerSource
         if (dir != MoveDirection.None) Move(s, dir);
     }
 
-    /// <summary>While typing, W and S are letters: only the up and down arrows and the d-pad leave the field.</summary>
-    private static MoveDirection LeaveFieldDirection(InputService input)
+    /// <summary>While typing, W and S are letters: the up and down arrows, the d-pad and the stick leave the field.</summary>
+    private static MoveDirection LeaveFieldDirection(InputService input, MoveDirection dir)
     {
         if (input.GetKeyDown("UpArrow") || input.GetKeyDown("DpadUp")) return MoveDirection.Up;
         if (input.GetKeyDown("DownArrow") || input.GetKeyDown("DpadDown")) return MoveDirection.Down;
-        return MoveDirection.None;
+        bool letters = input.GetKey("W") || input.GetKey("A") || input.GetKey("S") || input.GetKey("D");
+        return !letters && dir is MoveDirection.Up or MoveDirection.Down ? dir : MoveDirection.None;
     }
 
     // ---- scope ------------------------------------------------------------------------------------
@@ -254,12 +259,15 @@ public sealed class FocusNavigator : WorldSystem, IDrawLayerSource
             : dir is MoveDirection.Up or MoveDirection.Down;
 
     /// <summary>
-    /// The control in the group nearest in that direction: distance along it plus twice the sideways
-    /// offset, among controls whose near edge lies ahead of this one's centre.
+    /// The control in the group nearest in that direction: the distance along it plus twice the
+    /// sideways gap between the two rectangles (none when they overlap side by side), the sideways
+    /// offset of the centres breaking ties; only controls whose centre lies ahead count.
     /// </summary>
     private Selectable? Nearest(FocusGroup s, Selectable from, Vector2 dir)
     {
-        var here = Center(from);
+        var fromNode = RectTransform.Resolve(from.GameObject);
+        var here = (fromNode.Min + fromNode.Max) * 0.5f;
+        bool horizontal = dir.X != 0f;
         Selectable? best = null;
         float bestScore = float.MaxValue;
         var all = Events.Selectables;
@@ -267,11 +275,15 @@ public sealed class FocusNavigator : WorldSystem, IDrawLayerSource
         {
             var c = all[i];
             if (c == from || !InScope(c.GameObject, s) || !Candidate(c)) continue;
-            var v = Center(c) - here;
+            var node = RectTransform.Resolve(c.GameObject);
+            var v = (node.Min + node.Max) * 0.5f - here;
             float along = Vector2.Dot(v, dir);
             if (along <= 1f) continue;
-            float side = MathF.Abs(v.X * dir.Y - v.Y * dir.X);
-            float score = along + 2f * side;
+            float gap = horizontal
+                ? Math.Max(0f, Math.Max(fromNode.Min.Y, node.Min.Y) - Math.Min(fromNode.Max.Y, node.Max.Y))
+                : Math.Max(0f, Math.Max(fromNode.Min.X, node.Min.X) - Math.Min(fromNode.Max.X, node.Max.X));
+            float offset = MathF.Abs(horizontal ? v.Y : v.X);
+            float score = along + 2f * gap + 0.1f * offset;
             if (score < bestScore) { bestScore = score; best = c; }
         }
         return best;
@@ -293,7 +305,7 @@ public sealed class FocusNavigator : WorldSystem, IDrawLayerSource
 
     // ---- reading the devices ----------------------------------------------------------------------
 
-    private static bool AnyDown(InputService input, params string[] keys)
+    private static bool AnyDown(InputService input, string[] keys)
     {
         foreach (var k in keys) if (input.GetKeyDown(k)) return true;
         return false;
@@ -349,8 +361,8 @@ public sealed class FocusNavigator : WorldSystem, IDrawLayerSource
         var r = new RectF(MathF.Round(n.Min.X), MathF.Round(h - n.Max.Y), MathF.Round(n.Max.X - n.Min.X), MathF.Round(n.Max.Y - n.Min.Y));
         float unit = MathF.Max(2f, MathF.Round(h / 270f));
         float pulse = 0.75f + 0.25f * MathF.Sin(World.Time.UnscaledTime * 5f);
-        DrawList.Outline(Grow(r, unit * 2.5f), new Color(1f, 0.8f, 0.25f, 0.3f * pulse), unit * 1.5f);
-        DrawList.Outline(Grow(r, unit), new Color(1f, 0.86f, 0.35f, pulse), unit);
+        DrawList.Outline(Grow(r, unit * 3f), new Color(1f, 0.85f, 0.3f, 0.35f * pulse), unit * 1.5f);
+        DrawList.Outline(Grow(r, unit * 1.5f), new Color(1f, 0.9f, 0.45f, 0.7f + 0.3f * pulse), unit * 1.5f);
     }
 
     private static RectF Grow(RectF r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);

@@ -18,4 +18,6 @@ public sealed class InterAd : Component
     }
 
     public void ShowInterstitial() => manager?.ShowAd(AdType.Interstitial);
+
+    protected override void OnDestroy() => manager?.Dispose();
 }

@@ -11,4 +11,6 @@ public sealed class IntersitialAdsScript : Component
     protected override void Start() => manager = World.GetSystem<PlatformServices>().Ads.CreateManager();
 
     public void ShowIntersialCode() => manager?.ShowAd(AdType.Interstitial);
+
+    protected override void OnDestroy() => manager?.Dispose();
 }

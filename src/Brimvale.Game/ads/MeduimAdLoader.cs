@@ -20,7 +20,9 @@ public sealed class MeduimAdLoader : Component
         var shared = World.Shared<AdsShared>();
         if (shared.mrecInstance.IsAlive() && shared.mrecInstance != this)
         {
-            Destroy(this);
+            // Kept across loads above: a holder with nothing else on it would pile up, one per visit.
+            if (GameObject.ComponentCount <= 1 && GameObject.Transform.ChildCount == 0) Destroy(GameObject);
+            else Destroy(this);
             return;
         }
         shared.mrecInstance = this;
@@ -41,4 +43,6 @@ public sealed class MeduimAdLoader : Component
     public void ShowMrec() => ShowBannerMediumRectangle();
     public void HideBannerMediumRectangle() => MediumRectangle?.SetActive(false);
     public void HideMrec() => HideBannerMediumRectangle();
+
+    protected override void OnDestroy() => manager?.Dispose();
 }

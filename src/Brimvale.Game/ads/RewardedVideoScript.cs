@@ -38,7 +38,7 @@ public sealed class RewardedVideoScript : Component
         if (!World.Shared<AdsShared>().paidRewards.Add(reward.AdId)) return;
         Log.Info("User reward earned");
         var prefs = World.Prefs;
-        prefs.SetInt(ProgressRecords.Coins, Calc.Add(prefs.GetInt(ProgressRecords.Coins), RewardCoins));
+        prefs.AddIntSaturating(ProgressRecords.Coins, RewardCoins); // stops at the largest int, never wraps
         _ShowAndroidToastMessage(RewardToast);
     }
 
@@ -51,5 +51,6 @@ public sealed class RewardedVideoScript : Component
         manager.RewardedFailedToLoad -= OnFailedToLoad;
         manager.RewardedCompleted -= OnCompleted;
         manager.RewardedClosed -= OnClosed;
+        manager.Dispose();
     }
 }

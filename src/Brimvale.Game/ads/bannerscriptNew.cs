@@ -27,10 +27,19 @@ public sealed class bannerscriptNew : Component
             Destroy(this);
             return;
         }
+        var previous = shared.bannerInstance;
         shared.bannerInstance = this;
         // Nothing else hands the controller a manager or creates its banner, so it does both itself.
         manager = World.GetSystem<PlatformServices>().Ads.CreateManager();
-        CreateBannerTopLeft(bannerSize);
+        if (previous?.TopLeft is { } kept)
+        {
+            // The last scene's banner is still up (it is shown when its controller goes): take it
+            // over rather than stack a second one on it at every return to the menu.
+            TopLeft = kept;
+            TopLeft.SetPosition(AdPosition.TopCenter);
+            TopLeft.SetActive(true);
+        }
+        else CreateBannerTopLeft(bannerSize);
     }
 
     public void CreateBannerTopLeft(AdSize size)
@@ -51,5 +60,9 @@ public sealed class bannerscriptNew : Component
     /// <summary>Despite the name, shows the banner.</summary>
     public void ToggleMRecVisibility() => ShowBannerTopLeft();
 
-    protected override void OnDestroy() => ShowBannerTopLeft();
+    protected override void OnDestroy()
+    {
+        ShowBannerTopLeft();
+        manager?.Dispose();
+    }
 }

@@ -44,9 +44,8 @@ public sealed class HealingSkillC : Component
         var seen = new HashSet<StatusC>();
         foreach (var c in physics.OverlapSphere(Transform.Position, effectRadius, ~0, QueryTriggers.Collide))
         {
-            if (!Accepts(c.GameObject)) continue;
             var status = c.GetComponentInParent<StatusC>();
-            if (status is null || !seen.Add(status)) continue;
+            if (status is null || !(Accepts(c.GameObject) || Accepts(status.GameObject)) || !seen.Add(status)) continue;
             ApplyEffect(status.GameObject);
         }
     }

@@ -36,16 +36,16 @@ public sealed class HpMpRegenC : Component
     public void HPRecovery()
     {
         if (stat is null) return;
-        int d = Math.Max(1, Calc.Div(Calc.Mul(hpRegen, stat.totalMaxHealth), 100));
-        stat.health = Math.Min(Calc.Add(stat.health, d), stat.totalMaxHealth);
+        int d = Math.Max(1, Saturating.MulDiv(hpRegen, stat.totalMaxHealth, 100));
+        stat.health = Math.Min(Saturating.Add(stat.health, d), stat.totalMaxHealth);
         hpTime = 0f;
     }
 
     public void MPRecovery()
     {
         if (stat is null) return;
-        int d = Math.Max(1, Calc.Div(Calc.Mul(mpRegen, stat.totalMaxMana), 100));
-        stat.mana = Math.Min(Calc.Add(stat.mana, d), stat.totalMaxMana);
+        int d = Math.Max(1, Saturating.MulDiv(mpRegen, stat.totalMaxMana, 100));
+        stat.mana = Math.Min(Saturating.Add(stat.mana, d), stat.totalMaxMana);
         mpTime = 0f;
     }
 }

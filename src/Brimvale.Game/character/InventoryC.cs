@@ -48,7 +48,7 @@ public sealed partial class InventoryC : Component
     public RectF windowRect = new(260, 140, 280, 385);
     public bool useLegacyUi;
 
-    /// <summary>Key that opens and closes the immediate-mode window (a setting, default I).</summary>
+    /// <summary>Game button that opens and closes the immediate-mode window (a setting, default I: the I key, d-pad up).</summary>
     public string menuKey = "I";
 
     private ItemDataC? data;
@@ -104,15 +104,11 @@ public sealed partial class InventoryC : Component
     public void SanitizeIds()
     {
         var db = Data;
-        itemSlot ??= new int[BagSize];
-        equipment ??= new int[CarriedSize];
+        // Content may list only the first few slots: the bag and the list keep their full size.
+        itemSlot = AtLeast(itemSlot, BagSize);
+        itemQuantity = AtLeast(itemQuantity, itemSlot.Length);
+        equipment = AtLeast(equipment, CarriedSize);
         weapon ??= [];
-        if (itemQuantity is null || itemQuantity.Length != itemSlot.Length)
-        {
-            var q = new int[itemSlot.Length];
-            if (itemQuantity is not null) Array.Copy(itemQuantity, q, Math.Min(q.Length, itemQuantity.Length));
-            itemQuantity = q;
-        }
         if (db is null) return;
         for (int i = 0; i < itemSlot.Length; i++)
         {
@@ -127,6 +123,14 @@ public sealed partial class InventoryC : Component
         glovesEquip = db.CheckedEquipmentId(glovesEquip);
         bootsEquip = db.CheckedEquipmentId(bootsEquip);
         accessoryEquip = db.CheckedEquipmentId(accessoryEquip);
+    }
+
+    private static int[] AtLeast(int[]? array, int length)
+    {
+        if (array is not null && array.Length >= length) return array;
+        var grown = new int[length];
+        array?.CopyTo(grown, 0);
+        return grown;
     }
 
     // ---- the bag ------------------------------------------------------------------------------------
@@ -469,6 +473,8 @@ public sealed partial class InventoryC : Component
             var copy = World.Spawn(e.model, t.Position, t.Rotation, t.Parent);
             copy.SetActive(true);
             copy.Name = holder.Name;
+            // The old holder stays until the end of the frame; renamed, so look-ups by path find the copy.
+            holder.Name += " (replaced)";
             Destroy(holder);
             weapon[i] = copy;
         }
@@ -542,7 +548,9 @@ public sealed partial class InventoryC : Component
 
     protected override void Update()
     {
-        if (useLegacyUi && World.Input.GetKeyDown(menuKey)) OnOffMenu();
+        if (!useLegacyUi) return;
+        if (World.Input.GetButtonDown(menuKey)) OnOffMenu();
+        else if (menu) nav.ReadInput(World.Input);
     }
 
     /// <summary>Opens the window (pausing the game; refused while it is paused by something else) or closes it.</summary>
@@ -559,6 +567,7 @@ public sealed partial class InventoryC : Component
         else if (Time.TimeScale != 0f)
         {
             menu = true;
+            nav.Reset();
             Time.TimeScale = 0f;
             input.CursorLock = CursorLockMode.None;
             input.CursorVisible = true;
@@ -571,22 +580,35 @@ public sealed partial class InventoryC : Component
         var gui = Gui;
         if (skin is not null) gui.Skin = skin;
         drawWindow ??= DrawWindow;
+        tooltip = "";
         windowRect = gui.Window(1, windowRect, drawWindow, itemMenu ? "Items" : "Equipment");
+        // The description of the slot under the pointer, just below the window.
+        if (tooltip.Length > 0)
+            gui.Box(new RectF(windowRect.X, windowRect.Y + windowRect.Height + 4, windowRect.Width, 104), tooltip, gui.Skin.tooltip);
     }
 
+    private string tooltip = "";
+
     private const float Cell = 50f, Gap = 8f, Left = 22f, Top = 60f;
+
+    private readonly WindowNavigation nav = new() { home = 3 }; // after the close button and the two tabs
 
     private void DrawWindow(int id)
     {
         var gui = Gui;
-        if (gui.Button(new RectF(windowRect.Width - 34, 4, 28, 24), "X")) { OnOffMenu(); return; }
-        if (gui.Button(new RectF(Left, 30, 80, 24), "Item")) { itemMenu = true; equipMenu = false; }
-        if (gui.Button(new RectF(Left + 88, 30, 80, 24), "Equip")) { itemMenu = false; equipMenu = true; }
+        nav.Begin();
+        bool close = Pressed(gui, new RectF(windowRect.Width - 34, 4, 28, 24), "X");
+        if (Pressed(gui, new RectF(Left, 30, 80, 24), "Item") && !itemMenu) { itemMenu = true; equipMenu = false; nav.Reset(); }
+        if (Pressed(gui, new RectF(Left + 88, 30, 80, 24), "Equip") && !equipMenu) { itemMenu = false; equipMenu = true; nav.Reset(); }
         if (itemMenu) DrawItemPage(gui);
         else if (equipMenu) DrawEquipPage(gui);
-        if (gui.Tooltip.Length > 0)
-            gui.Box(new RectF(Left, windowRect.Height - 96, windowRect.Width - 2 * Left, 90), gui.Tooltip);
+        tooltip = gui.Tooltip;
+        nav.End();
+        if (close) OnOffMenu();
     }
+
+    /// <summary>A button that the mouse, the keyboard and the pad can press.</summary>
+    private bool Pressed(GuiSystem gui, RectF r, GuiContent content) => gui.Button(r, content) | nav.Control(gui, r);
 
     private void DrawItemPage(GuiSystem gui)
     {
@@ -596,14 +618,29 @@ public sealed partial class InventoryC : Component
         {
             var r = GridCell(i);
             int id = itemSlot[i];
-            if (id == 0 || db is null) { gui.Box(r, ""); continue; }
+            if (id == 0 || db is null) { EmptyCell(gui, r); continue; }
             var u = db.Usable(id);
-            var label = itemQuantity[i].ToString(CultureInfo.InvariantCulture);
-            var content = new GuiContent(u.icon is null ? u.itemName + "\n" + label : label, u.icon, Describe(u.itemName, u.description, u.description2, u.description3));
-            if (gui.Button(r, content)) use = i;
+            var content = new GuiContent(u.icon is null ? u.itemName : "", u.icon, Describe(u.itemName, u.description, u.description2, u.description3));
+            if (Pressed(gui, r, content)) use = i;
+            gui.Label(new RectF(r.X, r.Y + r.Height - 20, r.Width - 2, 20), itemQuantity[i].ToString(CultureInfo.InvariantCulture), quantityStyle);
         }
-        gui.Label(new RectF(Left, Top + 4 * (Cell + Gap), 200, 24), "$ " + cash.ToString(CultureInfo.InvariantCulture));
+        float y = Top + 4 * (Cell + Gap);
+        gui.Label(new RectF(Left, y, 90, 22), "$ " + cash.ToString(CultureInfo.InvariantCulture));
+        if (GetComponent<StatusC>() is { } s)
+            gui.Label(new RectF(Left + 90, y, windowRect.Width - 2 * Left - 90, 22),
+                $"HP {s.health}/{s.totalMaxHealth}   MP {s.mana}/{s.totalMaxMana}", statLineStyle);
         if (use >= 0) UseItem(use);
+    }
+
+    private readonly GuiStyle quantityStyle = new() { alignment = TextAnchor.LowerRight, bold = true, fontSize = 13, padding = 2f };
+    private readonly GuiStyle statLineStyle = new() { alignment = TextAnchor.UpperRight, fontSize = 14, padding = 2f };
+
+    private static void EmptyCell(GuiSystem gui, RectF r)
+    {
+        var old = gui.Color;
+        gui.Color = new Color(1, 1, 1, 0.35f);
+        gui.Box(r, "", gui.Skin.button);
+        gui.Color = old;
     }
 
     private void DrawEquipPage(GuiSystem gui)
@@ -620,7 +657,7 @@ public sealed partial class InventoryC : Component
             var r = new RectF(Left + 84, y, windowRect.Width - 2 * Left - 84, 26);
             var e = db.Equipment(id);
             var content = new GuiContent(id == 0 ? "-" : e.itemName, null, id == 0 ? "" : Describe(e.itemName, e.description, e.description2, e.description3));
-            if (gui.Button(r, content) && id != 0 && (kind != EqType.Weapon || allowWeaponUnequip)) { takeOff = id; takeOffKind = kind; }
+            if (Pressed(gui, r, content) && id != 0 && (kind != EqType.Weapon || allowWeaponUnequip)) { takeOff = id; takeOffKind = kind; }
             y += 28;
         }
         int equip = -1;
@@ -628,10 +665,10 @@ public sealed partial class InventoryC : Component
         {
             var r = new RectF(Left + (i % 4) * (Cell + Gap), y + 6 + (i / 4) * (Cell + Gap), Cell, Cell);
             int id = equipment[i];
-            if (id == 0) { gui.Box(r, ""); continue; }
+            if (id == 0) { EmptyCell(gui, r); continue; }
             var e = db.Equipment(id);
             var content = new GuiContent(e.icon is null ? e.itemName : "", e.icon, Describe(e.itemName, e.description, e.description2, e.description3));
-            if (gui.Button(r, content)) equip = i;
+            if (Pressed(gui, r, content)) equip = i;
         }
         if (takeOff != 0 && Worn(takeOffKind) == takeOff) UnEquip(takeOff);
         else if (equip >= 0) EquipItem(equipment[equip], equip);

@@ -5,6 +5,33 @@ public sealed partial class SkillWindowC
 {
     private AttackTriggerC? Attack => GetComponent<AttackTriggerC>();
 
+    /// <summary>
+    /// The attack component's bar gets a record (and a cool-down) for every shortcut: a template
+    /// that lists only its first skills would otherwise leave shortcuts that no key can cast.
+    /// </summary>
+    private void EnsureBarCoversShortcuts()
+    {
+        var atk = Attack;
+        if (atk is null) return;
+        int n = skill.Length;
+        if (atk.skill is null || atk.skill.Length < n)
+        {
+            var bar = new SkillSetting[n];
+            atk.skill?.CopyTo(bar, 0);
+            for (int i = 0; i < n; i++) bar[i] ??= new SkillSetting();
+            atk.skill = bar;
+        }
+        if (atk.skillCoolDown.Length < atk.skill.Length) atk.skillCoolDown = Grown(atk.skillCoolDown, atk.skill.Length);
+        if (atk.wait.Length < atk.skill.Length) atk.wait = Grown(atk.wait, atk.skill.Length);
+    }
+
+    private static T[] Grown<T>(T[] array, int length)
+    {
+        var grown = new T[length];
+        array.CopyTo(grown, 0);
+        return grown;
+    }
+
     /// <summary>The attack component's record for shortcut <paramref name="i"/>, or null when there is none.</summary>
     private SkillSetting? ShortcutRecord(int i)
     {

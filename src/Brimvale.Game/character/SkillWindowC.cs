@@ -29,7 +29,7 @@ public sealed partial class SkillWindowC : Component
     public RectF windowRect = new(360, 80, 360, 185);
     public RectF originalRect;
     public GuiStyle? textStyle;
-    public GuiStyle? textStyle2;
+    public GuiStyle? textStyle2 = new() { fontSize = 22, bold = true, textColor = new Color(1f, 0.9f, 0.45f), padding = 2f };
     public bool showSkillLearned;
     public string showSkillName = "";
     public int pageMultiply = 8;
@@ -37,7 +37,7 @@ public sealed partial class SkillWindowC : Component
     public bool autoAssignSkill = true;
     public bool useLegacyUi;
 
-    /// <summary>Key that opens and closes the immediate-mode window (a setting, default K).</summary>
+    /// <summary>Game button that opens and closes the immediate-mode window (a setting, default K: the K key, d-pad right).</summary>
     public string menuKey = "K";
 
     private SkillDataC? data;
@@ -66,18 +66,28 @@ public sealed partial class SkillWindowC : Component
     {
         originalRect = windowRect;
         SanitizeIds();
+        EnsureBarCoversShortcuts();
         if (autoAssignSkill) AssignAllSkill();
     }
 
     /// <summary>Ids from content or a save that the database lacks become 0 with a warning.</summary>
     public void SanitizeIds()
     {
-        skill ??= new int[ShortcutCount];
-        skillListSlot ??= new int[ListSize];
+        // Content may list only the first few entries: the lists keep their full length.
+        skill = AtLeast(skill, ShortcutCount);
+        skillListSlot = AtLeast(skillListSlot, ListSize);
         learnSkill ??= [];
         if (Data is not { } db) return;
         for (int i = 0; i < skill.Length; i++) skill[i] = db.CheckedSkillId(skill[i]);
         for (int i = 0; i < skillListSlot.Length; i++) skillListSlot[i] = db.CheckedSkillId(skillListSlot[i]);
+    }
+
+    private static int[] AtLeast(int[]? array, int length)
+    {
+        if (array is not null && array.Length >= length) return array;
+        var grown = new int[length];
+        array?.CopyTo(grown, 0);
+        return grown;
     }
 
     // ---- shortcuts --------------------------------------------------------------------------------
@@ -258,7 +268,9 @@ public sealed partial class SkillWindowC : Component
 
     protected override void Update()
     {
-        if (useLegacyUi && World.Input.GetKeyDown(menuKey)) OnOffMenu();
+        if (!useLegacyUi) return;
+        if (World.Input.GetButtonDown(menuKey)) OnOffMenu();
+        else if (menu) nav.ReadInput(World.Input);
     }
 
     /// <summary>Opens the window (pausing the game; refused while it is paused by something else) or closes it.</summary>
@@ -276,6 +288,7 @@ public sealed partial class SkillWindowC : Component
         else if (Time.TimeScale != 0f)
         {
             menu = true;
+            nav.Reset();
             Time.TimeScale = 0f;
             input.CursorLock = CursorLockMode.None;
             input.CursorVisible = true;
@@ -290,6 +303,7 @@ public sealed partial class SkillWindowC : Component
 
     private void ShowShortcutPage()
     {
+        nav.Reset();
         shortcutPage = true;
         skillListPage = false;
         windowRect = windowRect with { Width = originalRect.Width > 0 ? originalRect.Width : windowRect.Width, Height = originalRect.Height > 0 ? originalRect.Height : windowRect.Height };
@@ -297,6 +311,7 @@ public sealed partial class SkillWindowC : Component
 
     private void ShowListPage(int shortcut)
     {
+        nav.Reset();
         skillSelect = shortcut;
         shortcutPage = false;
         skillListPage = true;
@@ -317,17 +332,33 @@ public sealed partial class SkillWindowC : Component
         if (!useLegacyUi || !menu) return;
         drawWindow ??= DrawWindow;
         windowRect = gui.Window(2, windowRect, drawWindow, "Skill");
+        // Page changes resize the window, so they wait until it has been drawn.
+        if (pendingList >= 0) ShowListPage(pendingList);
+        else if (pendingShortcuts) ShowShortcutPage();
+        pendingList = -1;
+        pendingShortcuts = false;
     }
 
+    private int pendingList = -1;
+    private bool pendingShortcuts;
+
     private const float Left = 16f, ShortcutSize = 38f, ListTop = 36f, RowHeight = 40f, Rows = 4;
+
+    private readonly WindowNavigation nav = new() { home = 1 }; // after the close button
 
     private void DrawWindow(int id)
     {
         var gui = Gui;
-        if (gui.Button(new RectF(windowRect.Width - 34, 4, 28, 24), "X")) { OnOffMenu(); return; }
+        nav.Begin();
+        bool close = Pressed(gui, new RectF(windowRect.Width - 34, 4, 28, 24), "X");
         if (shortcutPage) DrawShortcutPage(gui);
         else if (skillListPage) DrawListPage(gui);
+        nav.End();
+        if (close) OnOffMenu();
     }
+
+    /// <summary>A button that the mouse, the keyboard and the pad can press.</summary>
+    private bool Pressed(GuiSystem gui, RectF r, GuiContent content) => gui.Button(r, content) | nav.Control(gui, r);
 
     private void DrawShortcutPage(GuiSystem gui)
     {
@@ -340,11 +371,11 @@ public sealed partial class SkillWindowC : Component
             var r = new RectF(Left + i * step, 60, step - 4, ShortcutSize);
             var s = db?.Skill(skill[i]);
             var content = new GuiContent(s?.icon is null ? (skill[i] == 0 ? "" : Short(s?.skillName)) : "", s?.icon, s?.skillName ?? "");
-            if (gui.Button(r, content)) chosen = i;
+            if (Pressed(gui, r, content)) chosen = i;
             gui.Label(new RectF(r.X, r.Y + r.Height + 2, r.Width, 20), (i + 1).ToString(CultureInfo.InvariantCulture), textStyle);
         }
         gui.Label(new RectF(Left, 126, windowRect.Width - 2 * Left, 40), gui.Tooltip.Length > 0 ? gui.Tooltip : "Choose a shortcut, then a skill", textStyle);
-        if (chosen >= 0) ShowListPage(chosen);
+        if (chosen >= 0) pendingList = chosen;
     }
 
     private void DrawListPage(GuiSystem gui)
@@ -364,16 +395,16 @@ public sealed partial class SkillWindowC : Component
             if (id == 0 || db is null) { gui.Box(r, ""); continue; }
             var s = db.Skill(id);
             var text = s.skillName + "\nMP : " + s.manaCost.ToString(CultureInfo.InvariantCulture);
-            if (gui.Button(r, new GuiContent(text, s.icon, s.description))) chosen = index;
+            if (Pressed(gui, r, new GuiContent(text, s.icon, s.description))) chosen = index;
         }
         float y = windowRect.Height - 36;
         for (int p = 0; p < PageCount; p++)
-            if (gui.Button(new RectF(Left + p * 36, y, 32, 26), (p + 1).ToString(CultureInfo.InvariantCulture))) page = p;
-        if (gui.Button(new RectF(windowRect.Width - Left - 70, y, 70, 26), "Back")) ShowShortcutPage();
+            if (Pressed(gui, new RectF(Left + p * 36, y, 32, 26), (p + 1).ToString(CultureInfo.InvariantCulture))) page = p;
+        if (Pressed(gui, new RectF(windowRect.Width - Left - 70, y, 70, 26), "Back")) pendingShortcuts = true;
         if (chosen >= 0)
         {
             AssignSkill(skillSelect, chosen);
-            ShowShortcutPage();
+            pendingShortcuts = true;
         }
     }
 

@@ -90,6 +90,9 @@ public sealed class StatusC : Component
     public const string Evaded = "Evaded", Invulnerable = "Invulnerable", Guard = "Guard";
     public const string PlayerTag = "Player";
 
+    /// <summary>The level controller's panels a death opens: the failure panel, the goal message.</summary>
+    public const int FailurePanel = 0, GoalPanel = 7;
+
     /// <summary>
     /// Levels stop here. Without a cap a maxExp of 0 or less would level up forever, and the
     /// ×125/100 growth would overflow 32 bits after about 55 level-ups.
@@ -142,10 +145,10 @@ public sealed class StatusC : Component
         if (dodge) return Evaded;
         if (immortal) return Invulnerable;
         if (block) return Guard;
-        if (hiddenStatus.autoGuard >= 1 && Draw() <= hiddenStatus.autoGuard) return Guard;
+        if (hiddenStatus is { autoGuard: >= 1 } hidden && Draw() <= hidden.autoGuard) return Guard;
 
         int d = DamageFor(amount, element, baseDefence, equipDefence, buffDefence);
-        health = Calc.Sub(health, d);
+        health = Saturating.Clamp((long)health - d);
         if (health <= 0)
         {
             health = 0;
@@ -153,6 +156,7 @@ public sealed class StatusC : Component
             dead = true;
             Death();
         }
+        else HitFlash.Play(GameObject);
         return d.ToString(CultureInfo.InvariantCulture);
     }
 
@@ -184,9 +188,9 @@ public sealed class StatusC : Component
         if (Conditions.freezeAll) return;
         if (lastFallFrame == Time.FrameCount) return;
         lastFallFrame = Time.FrameCount;
-        int d = Calc.Div(Calc.Mul(maxHealth, amount), 100);
+        int d = Saturating.MulDiv(maxHealth, amount, 100);
         Log.Info("Falling " + d);
-        health = Calc.Sub(health, d);
+        health = Saturating.Clamp((long)health - d);
         if (health <= 0)
         {
             health = 0;
@@ -198,8 +202,8 @@ public sealed class StatusC : Component
 
     public void Heal(int hp, int mp)
     {
-        health = Math.Min(Calc.Add(health, hp), totalMaxHealth);
-        mana = Math.Min(Calc.Add(mana, mp), totalMaxMana);
+        health = Math.Min(Saturating.Add(health, hp), totalMaxHealth);
+        mana = Math.Min(Saturating.Add(mana, mp), totalMaxMana);
     }
 
     public void CalculateStatus()
@@ -224,7 +228,7 @@ public sealed class StatusC : Component
     /// <summary>Adds experience and levels up as often as it fills (never past <see cref="LevelCap"/>).</summary>
     public void gainEXP(int gain)
     {
-        exp = SaturatingAdd(exp, gain);
+        exp = Saturating.Add(exp, gain);
         if (exp >= maxExp && level < LevelCap) LevelUp(Calc.Sub(exp, maxExp));
     }
 
@@ -256,18 +260,16 @@ public sealed class StatusC : Component
         mana = totalMaxMana;
     }
 
-    private static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
-
     /// <summary>Spends one status point: 0 atk, 1 def (+5 max HP), 2 matk (+3 max MP), 3 mdef.</summary>
     public bool SpendStatusPoint(int choice)
     {
-        if (statusPoint < 1 || choice is < 0 or > 3) return false;
-        switch (choice)
+        if (statusPoint < 1 || !Enum.IsDefined((StatusChoice)choice)) return false;
+        switch ((StatusChoice)choice)
         {
-            case 0: atk = Calc.Add(atk, 1); break;
-            case 1: def = Calc.Add(def, 1); maxHealth = Calc.Add(maxHealth, 5); break;
-            case 2: matk = Calc.Add(matk, 1); maxMana = Calc.Add(maxMana, 3); break;
-            case 3: mdef = Calc.Add(mdef, 1); break;
+            case StatusChoice.Str: atk = Calc.Add(atk, 1); break;
+            case StatusChoice.Def: def = Calc.Add(def, 1); maxHealth = Calc.Add(maxHealth, 5); break;
+            case StatusChoice.Matk: matk = Calc.Add(matk, 1); maxMana = Calc.Add(maxMana, 3); break;
+            case StatusChoice.Mdef: mdef = Calc.Add(mdef, 1); break;
         }
         statusPoint -= 1;
         CalculateStatus();
@@ -292,13 +294,13 @@ public sealed class StatusC : Component
         {
             SaveData();
             SendMessage("DestroyAllUi");
-            handler?.AllPanelsFun(0);
+            handler?.AllPanelsFun(FailurePanel);
         }
         else if (handler is not null)
         {
             handler.CurrentGameScore = Calc.Add(handler.CurrentGameScore, 1);
             Log.Info("Current score" + handler.CurrentGameScore);
-            if (handler.CurrentGameScore == handler.CurrentLevelCompletionScore) handler.AllPanelsFun(7);
+            if (handler.CurrentGameScore == handler.CurrentLevelCompletionScore) handler.AllPanelsFun(GoalPanel);
         }
 
         var pose = (Transform.Position, Transform.Rotation);
@@ -442,12 +444,12 @@ public sealed class StatusC : Component
     public void ApplyBuff(int statId, float dur, int amount)
     {
         if (!GameObject.ActiveInHierarchy || GameObject.IsDestroyRequested) return;
-        switch (statId)
+        switch ((BuffType)statId)
         {
-            case 1: StartRoutine(OnBarrier(amount, dur)); break;
-            case 2: StartRoutine(OnMagicBarrier(amount, dur)); break;
-            case 3: StartRoutine(OnBrave(amount, dur)); break;
-            case 4: StartRoutine(OnFaith(amount, dur)); break;
+            case BuffType.Barrier: StartRoutine(OnBarrier(amount, dur)); break;
+            case BuffType.MagicBarrier: StartRoutine(OnMagicBarrier(amount, dur)); break;
+            case BuffType.Brave: StartRoutine(OnBrave(amount, dur)); break;
+            case BuffType.Faith: StartRoutine(OnFaith(amount, dur)); break;
         }
     }
 

@@ -65,3 +65,16 @@ public enum AbStat
     Stun = 2,
     WebbedUp = 3,
 }
+
+/// <summary>What one status point buys, numbered as the status windows offer it.</summary>
+public enum StatusChoice
+{
+    /// <summary>atk + 1.</summary>
+    Str = 0,
+    /// <summary>def + 1 and maxHealth + 5.</summary>
+    Def = 1,
+    /// <summary>matk + 1 and maxMana + 3.</summary>
+    Matk = 2,
+    /// <summary>mdef + 1.</summary>
+    Mdef = 3,
+}

@@ -146,8 +146,8 @@ public sealed class BulletStatusC : Component
     {
         if (drainHp <= 0 || !shooter.Exists()) return;
         if (!int.TryParse(popDamage, NumberStyles.Integer, CultureInfo.InvariantCulture, out int dealt)) return;
-        int product = Calc.Mul(drainHp, dealt);
-        int heal = product < 100 ? 1 : product / 100;
+        long product = (long)drainHp * dealt;
+        int heal = product < 100 ? 1 : Saturating.Clamp(product / 100);
         var popup = SpawnPopup(shooter.Transform.Position + new Vector3(0f, DrainPopupHeight, 0f), Transform.Rotation);
         if (popup is not null)
         {

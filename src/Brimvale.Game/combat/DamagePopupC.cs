@@ -25,6 +25,9 @@ public sealed class DamagePopupC : Component
 
     public const string CriticalLabel = "Critical!!";
     public const float GlideStepSeconds = 0.03f;
+    private const float ShadowOffset = 2f;
+
+    private GuiStyle? shadow;
 
     protected override void Awake()
     {
@@ -55,11 +58,24 @@ public sealed class DamagePopupC : Component
         targetScreenPosition = new Vector3(p.X - 6f, World.Screen.Height - p.Y - glide, p.Z);
         if (p.Z <= 0f) return;
         float x = targetScreenPosition.X, y = targetScreenPosition.Y;
+        var style = fontStyle ?? new GuiStyle();
         if (critical)
         {
             if (criticalImage is not null) Gui.DrawTexture(new RectF(x - 50f, y - 10f, 120f, 60f), criticalImage);
-            else Gui.Label(new RectF(x, y - 30f, 200f, 50f), CriticalLabel, fontStyle);
+            else ShadowedLabel(new RectF(x, y - 30f, 200f, 50f), CriticalLabel, style);
         }
-        Gui.Label(new RectF(x, y, 200f, 50f), damage ?? "", fontStyle);
+        ShadowedLabel(new RectF(x, y, 200f, 50f), damage ?? "", style);
+    }
+
+    /// <summary>The text over a soft dark copy of itself, so it reads against sky and snow alike.</summary>
+    private void ShadowedLabel(RectF rect, string text, GuiStyle style)
+    {
+        shadow ??= new GuiStyle(style);
+        shadow.fontSize = style.fontSize;
+        shadow.bold = style.bold;
+        shadow.alignment = style.alignment;
+        shadow.textColor = new Color(0f, 0f, 0f, 0.65f * style.textColor.A);
+        Gui.Label(new RectF(rect.X + ShadowOffset, rect.Y + ShadowOffset, rect.Width, rect.Height), text, shadow);
+        Gui.Label(rect, text, style);
     }
 }

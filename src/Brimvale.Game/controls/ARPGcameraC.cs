@@ -51,7 +51,6 @@ public sealed class ARPGcameraC : Component
     public const float WallMargin = 0.1f;
 
     private readonly List<RaycastHit> lineHits = new();
-    private readonly AttackFlags attackFlags = new();
 
     private GlobalConditions Conditions => World.Shared<GlobalConditions>();
 
@@ -130,8 +129,8 @@ public sealed class ARPGcameraC : Component
     }
 
     /// <summary>Whether the character's attack component reports a cast while not locked on.</summary>
-    private bool CastsUnlocked(GameObject character)
-        => attackFlags.Read(character, out bool casting, out bool locking) && casting && !locking;
+    private static bool CastsUnlocked(GameObject character)
+        => character.GetComponent<AttackTriggerC>() is { } attack && attack.isCasting && !attack.onLocking;
 
     /// <summary>
     /// The nearest "Wall" on the line from the look point to the camera. Anything else on the line

@@ -206,7 +206,11 @@ public sealed class AttackTriggerC : Component
     protected override void Update()
     {
         var input = World.Input;
-        if (input.GetKeyDown("E")) Activator();
+        if (input.GetKeyDown("Mouse0"))
+            mouseDownOverUi = World.FindSystem<UiEventSystem>()?.IsPointerOverUi() ?? false;
+        // One press does one thing: a dialogue on screen owns E, and a press another handler took is spent.
+        var claims = World.Shared<PressClaims>();
+        if (actvateObj.Exists() && !claims.DialogueOpen && claims.Claim(World, "E")) Activator();
         CountDownSkills(Time.DeltaTime);
         UpdatePromptButton();
         if (!CanAct()) return;
@@ -251,20 +255,15 @@ public sealed class AttackTriggerC : Component
                 TriggerSkill(i);
         }
 
-        if (input.GetKeyDown("R") && !isCasting) SendMessage("SwapWeapon", SendOptions.DontRequireReceiver);
+        if (input.GetKeyDown("R") && !isCasting) GetComponent<InventoryC>()?.SwapWeapon();
     }
 
     /// <summary>
     /// "Fire1" as the attack reads it: a left click that went down on the on-screen interface is a
-    /// button press, not a swing; the other bindings and the on-screen attack button always count.
+    /// button press, not a swing; every other binding and the on-screen attack button always count.
     /// </summary>
     private bool Fire1Held(Brimvale.Engine.Input.InputService input)
-    {
-        if (input.GetKeyDown("Mouse0"))
-            mouseDownOverUi = World.FindSystem<UiEventSystem>()?.IsPointerOverUi() ?? false;
-        bool other = input.GetKey("Fire1") || input.GetKey("LeftControl") || input.GetKey("JoystickButton2");
-        return other || (input.GetKey("Mouse0") && !mouseDownOverUi);
-    }
+        => input.GetButtonExcept("Fire1", "Mouse0") || (input.GetKey("Mouse0") && !mouseDownOverUi);
 
     /// <summary>Whether anything keeps the player from acting: the checks of the frame and of the buttons.</summary>
     private bool CanAct()
@@ -335,7 +334,7 @@ public sealed class AttackTriggerC : Component
     }
 
     /// <summary>Takes one round of <see cref="requireItemId"/> from the player's inventory; false without one.</summary>
-    private bool UseAmmunition() => false;
+    private bool UseAmmunition() => GetComponent<InventoryC>()?.RemoveItem(requireItemId, 1) ?? false;
 
     private IEnumerator AttackCombo()
     {

@@ -33,6 +33,7 @@ public sealed class PlayerAnimationC : Component
     public const float DeadBand = 0.1f;
 
     private Animation? clips;
+    private AnimationClip? fadingTo;
     private CharacterController? controller;
 
     protected override void Start()
@@ -99,9 +100,13 @@ public sealed class PlayerAnimationC : Component
         });
     }
 
+    /// <summary>Starts a 0.3 s cross-fade when the choice changes (fading again every frame would never finish).</summary>
     private void Fade(AnimationClip? clip)
     {
-        if (clip is not null) clips?.CrossFade(clip.Name, FadeTime);
+        if (clip is null || clips is null) return;
+        if (clip == fadingTo && clips.IsPlaying(clip.Name)) return;
+        fadingTo = clip;
+        clips.CrossFade(clip.Name, FadeTime);
     }
 
     /// <summary>The double jump's clip on layer 2, at once.</summary>

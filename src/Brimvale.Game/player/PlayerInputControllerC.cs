@@ -139,7 +139,11 @@ public sealed class PlayerInputControllerC : Component
         var conditions = Conditions;
         if ((stat is not null && (stat.freeze || !stat.canControl)) || conditions.freezeAll || conditions.freezePlayer)
         {
-            if (motor is not null) motor.inputMoveDirection = Vector3.Zero;
+            if (motor is not null)
+            {
+                motor.inputMoveDirection = Vector3.Zero;
+                motor.inputJump = false;
+            }
             if (sprint) StopSprint();
             return;
         }

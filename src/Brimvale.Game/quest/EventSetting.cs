@@ -466,10 +466,10 @@ public sealed class EventSetting : Component
         var p = StepPlayer();
         if (p is null) Log.Info("No Player in the scene");
         else if (boolVar && p.GetComponent<StatusC>() is { } status) status.spawnPointName = stringVar2;
-        foreach (var mount in World.FindAllWithTag("Mount")) mount.SendMessage("DestroySelf");
         // The chain ends before the scene goes, so its freeze never carries into the next scene.
         Chain?.EndEvent();
-        World.Scenes.LoadScene(stringVar);
+        // The player (with its pet and ridden mount) goes along; other mounts are sent "DestroySelf".
+        World.GetSystem<CarryOverSystem>().Travel(p, stringVar);
     }
 
     public void SetSkyFog()

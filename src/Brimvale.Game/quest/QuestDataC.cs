@@ -40,16 +40,16 @@ public sealed class QuestDataC : Component
         if (q is null) return true;
         var inv = player.Exists() ? player.GetComponent<InventoryC>() : null;
         if (inv is null) return true;
-        int newStacks = 0;
+        var newStacks = new HashSet<int>();
         foreach (int item in q.rewardItemID ?? [])
-            if (item > 0 && inv.FindItemSlot(item) >= inv.itemSlot.Length) newStacks++;
+            if (item > 0 && inv.FindItemSlot(item) >= inv.itemSlot.Length) newStacks.Add(item);
         int freeItems = 0;
         foreach (int slot in inv.itemSlot) if (slot == 0) freeItems++;
         int freeEquip = 0;
         foreach (int slot in inv.equipment) if (slot == 0) freeEquip++;
         int equips = 0;
         foreach (int eq in q.rewardEquipmentID ?? []) if (eq > 0) equips++;
-        return newStacks <= freeItems && equips <= freeEquip;
+        return newStacks.Count <= freeItems && equips <= freeEquip;
     }
 
     /// <summary>Pays quest <paramref name="id"/>'s rewards to <paramref name="player"/>: money, experience, items, equipment.</summary>
@@ -64,7 +64,8 @@ public sealed class QuestDataC : Component
         if (!player.Exists()) return;
         var inv = player.GetComponent<InventoryC>();
         var status = player.GetComponent<StatusC>();
-        if (inv is not null) inv.cash = Calc.Add(inv.cash, q.rewardCash);
+        // Earned money stops at the largest int instead of wrapping negative.
+        if (inv is not null) inv.cash = (int)Math.Clamp((long)inv.cash + q.rewardCash, int.MinValue, int.MaxValue);
         status?.gainEXP(q.rewardExp);
         if (inv is null) return;
         foreach (int item in q.rewardItemID ?? []) inv.AddItem(item, 1);

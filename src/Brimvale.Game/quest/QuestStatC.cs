@@ -21,7 +21,21 @@ public sealed class QuestStatC : Component
     public bool useLegacyUi;
     public string menuKey = "Q";
 
-    public QuestDataC? Data => questDataBase.Exists() ? questDataBase.GetComponent<QuestDataC>() : null;
+    /// <summary>
+    /// The quest database. The player outlives scene loads and its reference goes stale with the
+    /// old scene, so an empty or stale reference is pointed at the current scene's database: the
+    /// log, the givers and the window then always read the same one.
+    /// </summary>
+    public QuestDataC? Data
+    {
+        get
+        {
+            if (questDataBase.Exists() && questDataBase.GetComponent<QuestDataC>() is { } own) return own;
+            var found = World.FindObjectOfType<QuestDataC>();
+            questDataBase = found?.GameObject;
+            return found;
+        }
+    }
 
     protected override void Start() => FitArrays();
 

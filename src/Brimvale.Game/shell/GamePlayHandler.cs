@@ -49,10 +49,29 @@ public sealed class GamePlayHandler : Component
         var root = Entry(AllLevel, level, nameof(AllLevel));
         root.SetActiveIfExists(true);
 
-        var start = World.Find(StartPointName);
+        var player = LivePlayer();
+        var start = ArrivalPoint(player) ?? World.Find(StartPointName);
         if (start is null) Log.Warning($"No active object named \"{StartPointName}\"; the player stays where it is");
-        else if (PlayerObj.Exists()) PlayerObj.Transform.Position = start.Transform.Position;
+        else if (player is not null) player.Transform.Position = start.Transform.Position;
         OnceComp = false;
+    }
+
+    /// <summary>
+    /// The player now in the scene: the one placed or spawned here, or one carried in by a teleport
+    /// (the scene's spawner then made none), so <see cref="PlayerObj"/> never points at a player gone.
+    /// </summary>
+    public GameObject? LivePlayer()
+    {
+        if (!PlayerObj.Exists()) PlayerObj = World.FindWithTag(StatusC.PlayerTag);
+        return PlayerObj;
+    }
+
+    /// <summary>A player carried in by a teleport arrives at its spawn point inside the level just switched on.</summary>
+    private GameObject? ArrivalPoint(GameObject? player)
+    {
+        if (player is null || !player.Transform.Root.GameObject.SurvivesLoads) return null;
+        var name = player.GetComponent<StatusC>()?.spawnPointName;
+        return string.IsNullOrEmpty(name) ? null : World.Find(name);
     }
 
     /// <summary>
@@ -93,7 +112,7 @@ public sealed class GamePlayHandler : Component
                 int level = prefs.GetInt(ProgressRecords.Level);
                 if (Calc.Add(level, 1) == prefs.GetInt(ProgressRecords.ClearLevels))
                 {
-                    prefs.SetInt(ProgressRecords.ClearLevels, Calc.Add(prefs.GetInt(ProgressRecords.ClearLevels), 1));
+                    prefs.AddIntSaturating(ProgressRecords.ClearLevels, 1);
                     Log.Info("ifff" + prefs.GetInt(ProgressRecords.ClearLevels) + "level" + prefs.GetInt(ProgressRecords.Level));
                 }
                 Log.Info("after" + prefs.GetInt(ProgressRecords.ClearLevels) + "level" + prefs.GetInt(ProgressRecords.Level));
@@ -101,8 +120,9 @@ public sealed class GamePlayHandler : Component
                 TouchControlsPanel.SetActiveIfExists(false);
                 if (OnceComp) break;
                 OnceComp = true;
-                prefs.SetInt(ProgressRecords.Coins, Calc.Add(prefs.GetInt(ProgressRecords.Coins), Calc.Mul(10, level)));
-                prefs.SetInt(ProgressRecords.Diamond, Calc.Add(prefs.GetInt(ProgressRecords.Diamond), Calc.Mul(3, level)));
+                // Earned amounts stop at the largest int rather than wrapping negative.
+                prefs.AddIntSaturating(ProgressRecords.Coins, (int)Math.Min(10L * level, int.MaxValue));
+                prefs.AddIntSaturating(ProgressRecords.Diamond, (int)Math.Min(3L * level, int.MaxValue));
                 break;
             case 2:
                 HideAllPanels();
@@ -172,6 +192,7 @@ public sealed class GamePlayHandler : Component
         CarCanvas.SetActiveIfExists(false);
         PlayerCanvas.SetActiveIfExists(true);
         var cam = PlayerCamera.Exists() ? PlayerCamera.GetComponent<ARPGcameraC>() : null;
+        LivePlayer();
         if (cam is not null && PlayerObj.Exists()) cam.target = PlayerObj.Transform;
         if (PlayerObj.Exists())
         {

@@ -32,6 +32,19 @@ public static class ProgressRecords
     /// <summary>"star" + level position: stars shown on a cleared level's button.</summary>
     public static string Star(int level) => Compose("star", level);
 
+    /// <summary>
+    /// The number of playable levels, at least 1: a stored value below 1 (a damaged or edited file)
+    /// would lock every level, so it is repaired and written back with a warning.
+    /// </summary>
+    public static int PlayableLevels(Brimvale.Engine.Prefs.PreferencesStore prefs, Brimvale.Engine.Logging.Log log)
+    {
+        int stored = prefs.GetInt(ClearLevels);
+        if (stored >= 1 || !prefs.HasKey(ClearLevels)) return Math.Max(1, stored);
+        log.Warning($"Stored {ClearLevels} {stored} is below 1; level 1 is playable again");
+        prefs.SetInt(ClearLevels, 1);
+        return 1;
+    }
+
     /// <summary>A base name followed directly by the decimal index, with no separator or padding.</summary>
     public static string Compose(string prefix, int index)
         => prefix + index.ToString(System.Globalization.CultureInfo.InvariantCulture);

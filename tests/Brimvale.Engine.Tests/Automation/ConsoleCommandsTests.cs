@@ -212,6 +212,23 @@ public class ConsoleCommandsTests
     }
 
     [Fact]
+    public void A_typed_command_is_recorded_at_the_frame_it_was_typed_on()
+    {
+        var (world, _, _, console) = Setup();
+        using (world)
+        {
+            var text = new StringWriter();
+            using (var recorder = new InputRecorder(text))
+            {
+                recorder.Command(42, console.RunTyped(world, "set \"Level 1/Hero\" Target label two words")!);
+                recorder.Command(43, console.RunTyped(world, "expect \"Level 1/Hero\" Target label == \"two words\"")!);
+            }
+            Assert.Equal(["42 set \"Level 1/Hero\" Target label two words", "43 expect \"Level 1/Hero\" Target label == \"two words\""],
+                text.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        }
+    }
+
+    [Fact]
     public void The_recent_lines_ring_keeps_the_newest_in_order()
     {
         var ring = new RecentLogSink(3);

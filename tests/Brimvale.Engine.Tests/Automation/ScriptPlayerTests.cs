@@ -123,3 +123,40 @@ public class ScriptPlayerTests
         }
     }
 }
+
+public class ClickOnElementTests
+{
+    [Fact]
+    public void A_click_by_path_presses_at_the_element_and_puts_the_pointer_back_after_the_release()
+    {
+        using var world = new GameWorld();
+        world.Screen.Width = 1280;
+        world.Screen.Height = 720;
+        var canvas = world.CreateObject("Canvas");
+        canvas.AddComponent<Brimvale.Engine.UI.Canvas>();
+        var button = world.CreateObject("Go", canvas.Transform);
+        var rect = button.AddComponent<Brimvale.Engine.UI.RectTransform>();
+        rect.anchorMin = rect.anchorMax = new Vector2(0.5f, 0.5f);
+        rect.sizeDelta = new Vector2(200, 100);
+        var errors = new List<string>();
+        var script = InputScript.Parse("0 pointer 10 10\n2 click Canvas/Go\n3 click Canvas/Gone\n6 quit", "test", errors)!;
+        Assert.Empty(errors);
+        var player = new ScriptPlayer(script);
+        var seen = new List<(bool down, Vector2 at)>();
+        var host = new HeadlessHost(world) { BeforeFrame = player.BeforeFrame };
+        var log = new MemoryLogSink();
+        world.Log.AddSink(log);
+        for (int i = 0; i < 6; i++)
+        {
+            host.Run(1);
+            seen.Add((world.Input.GetKey("Mouse0"), world.Input.PointerPosition));
+        }
+        var centre = rect.ScreenRect;
+        var mid = new Vector2(centre.X + centre.Width / 2, 720 - (centre.Y + centre.Height / 2));
+        Assert.True(seen[2].down);
+        Assert.Equal(mid, seen[2].at);
+        Assert.Equal(mid, seen[3].at);                       // released over the element
+        Assert.Equal(new Vector2(10, 710), seen[4].at);      // then back where the script had it
+        Assert.True(log.Any("no active UI element at 'Canvas/Gone'"));
+    }
+}

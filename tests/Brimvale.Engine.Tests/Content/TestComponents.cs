@@ -164,3 +164,10 @@ public abstract class PartBase : Component
 public sealed class PartA : PartBase;
 
 public sealed class PartB : PartBase;
+
+/// <summary>A component with fields named like the reserved keys of a component object.</summary>
+public sealed class ReservedNames : Component
+{
+    public string type = "";
+    public bool enabled;
+}

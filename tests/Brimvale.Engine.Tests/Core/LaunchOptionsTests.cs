@@ -31,6 +31,21 @@ public class LaunchOptionsTests
     }
 
     [Fact]
+    public void An_empty_data_folder_or_a_file_is_refused()
+    {
+        Assert.Null(LaunchOptions.Parse(["--headless", "--data-dir", ""], out var err));
+        Assert.Equal("--data-dir needs a folder", err);
+        Assert.Null(LaunchOptions.Parse(["--data-dir", "  "], out err));
+        var file = Path.GetTempFileName();
+        try
+        {
+            Assert.Null(LaunchOptions.Parse(["--data-dir", file], out err));
+            Assert.Contains("is a file", err);
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Fact]
     public void Data_folder_prefers_option_then_xdg_then_home()
     {
         Assert.Equal(Path.GetFullPath("/a/b"), DataFolder.Resolve("/a/b", _ => "/x"));

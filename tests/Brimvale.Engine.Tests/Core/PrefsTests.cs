@@ -111,4 +111,123 @@ public sealed class PrefsTests : IDisposable
         Assert.Equal(4, again.World.Prefs.GetInt("ClearLevels"));
         Assert.False(File.Exists(PrefsPath + ".tmp"));
     }
+
+    [Fact]
+    public void A_byte_order_mark_is_accepted()
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllBytes(PrefsPath, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("{\"coins\": {\"int\": 7}, \"name\": {\"string\": \"Ada\"}}")]);
+        using var tw = new TestWorld(dir);
+        Assert.Equal(7, tw.World.Prefs.GetInt("coins"));
+        Assert.Equal("Ada", tw.World.Prefs.GetString("name"));
+        Assert.Empty(Directory.GetFiles(dir, "prefs.json.corrupt-*"));
+    }
+
+    [Fact]
+    public void A_float_no_float_can_hold_falls_back_alone_and_the_repair_is_written_back()
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(PrefsPath, "{\"MusicVolume\": {\"float\": 1e309}, \"coins\": {\"int\": 12}}");
+        using (var tw = new TestWorld(dir))
+        {
+            Assert.False(tw.World.Prefs.HasKey("MusicVolume"));
+            Assert.Equal(0.5f, tw.World.Prefs.GetFloat("MusicVolume", 0.5f));
+            Assert.Equal(12, tw.World.Prefs.GetInt("coins"));
+            Assert.True(tw.Log.Any("'MusicVolume' holds 1e309"));
+            tw.Step();
+        }
+        Assert.DoesNotContain("MusicVolume", File.ReadAllText(PrefsPath));
+        Assert.Empty(Directory.GetFiles(dir, "prefs.json.corrupt-*"));
+    }
+
+    [Fact]
+    public void A_folder_named_like_the_backup_never_stops_a_save()
+    {
+        Directory.CreateDirectory(Path.Combine(dir, "prefs.json.bak"));
+        using (var tw = new TestWorld(dir))
+        {
+            for (int i = 1; i <= 3; i++)
+            {
+                tw.World.Prefs.SetInt("coins", i);
+                tw.Step();
+            }
+            Assert.False(tw.World.Prefs.LastSaveFailed);
+            Assert.Equal(1, tw.Log.Count("prefs.json.bak is a folder, so no backup copy is kept; saves go on"));
+        }
+        Assert.Equal(PrefValue.Of(3), PrefsFile.Parse(File.ReadAllBytes(PrefsPath))["coins"]);
+    }
+
+    [Fact]
+    public void A_failing_save_is_told_once_kept_in_memory_and_tried_again_at_the_next_change()
+    {
+        using var tw = new TestWorld(dir);
+        var prefs = tw.World.Prefs;
+        var toasts = tw.World.GetSystem<Brimvale.Engine.UI.ToastSystem>();
+        Directory.CreateDirectory(PrefsPath + ".tmp"); // the temporary file cannot be made
+        for (int i = 0; i < 120; i++)
+        {
+            if (i % 10 == 0) prefs.SetInt("coins", i);
+            tw.Step();
+        }
+        Assert.True(prefs.LastSaveFailed);
+        Assert.Single(tw.Log.Errors, e => e.StartsWith("Could not save preferences", StringComparison.Ordinal));
+        Assert.Equal(1, toasts.WaitingCount + (toasts.Current is null ? 0 : 1));
+        Assert.StartsWith("Progress could not be saved: ", toasts.Current);
+        Assert.Equal(110, prefs.GetInt("coins"));
+
+        Directory.Delete(PrefsPath + ".tmp");
+        tw.Step(5);
+        Assert.False(File.Exists(PrefsPath)); // no change since the failure: nothing is tried each frame
+        prefs.SetInt("coins", 111);
+        tw.Step();
+        Assert.False(prefs.LastSaveFailed);
+        Assert.Equal(PrefValue.Of(111), PrefsFile.Parse(File.ReadAllBytes(PrefsPath))["coins"]);
+        Assert.True(tw.Log.Any("Preferences saved again"));
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_is_told_at_start()
+    {
+        Directory.CreateDirectory(dir);
+        var blocker = Path.Combine(dir, "file");
+        File.WriteAllText(blocker, "");
+        using var tw = new TestWorld(Path.Combine(blocker, "data"));
+        Assert.True(tw.World.Prefs.LastSaveFailed);
+        Assert.Equal("the data folder cannot be used", tw.World.Prefs.LastFailureCause);
+        tw.Step();
+        Assert.Equal("Progress could not be saved: the data folder cannot be used", tw.World.GetSystem<Brimvale.Engine.UI.ToastSystem>().Current);
+    }
+
+    [Fact]
+    public void Background_saves_reach_the_disk_and_scene_loads_and_quit_wait_for_them()
+    {
+        using (var tw = new TestWorld(dir))
+        {
+            var prefs = tw.World.Prefs;
+            prefs.WriteInBackground = true;
+            for (int i = 1; i <= 50; i++)
+            {
+                prefs.SetInt("coins", i);
+                tw.Step();
+            }
+            Assert.True(prefs.Flush());
+            Assert.False(prefs.IsDirty);
+            Assert.Equal(PrefValue.Of(50), PrefsFile.Parse(File.ReadAllBytes(PrefsPath))["coins"]);
+            prefs.SetInt("coins", 51);
+            tw.Step();
+        }
+        Assert.Equal(PrefValue.Of(51), PrefsFile.Parse(File.ReadAllBytes(PrefsPath))["coins"]);
+    }
+
+    [Theory]
+    [InlineData(2147483642, 40, int.MaxValue)]
+    [InlineData(5, 40, 45)]
+    [InlineData(-2147483642, -40, int.MinValue)]
+    public void Earned_amounts_stop_at_the_largest_int_instead_of_wrapping(int stored, int add, int expected)
+    {
+        var prefs = new PreferencesStore(new Brimvale.Engine.Logging.Log());
+        prefs.SetInt("coins", stored);
+        Assert.Equal(expected, prefs.AddIntSaturating("coins", add));
+        Assert.Equal(expected, prefs.GetInt("coins"));
+    }
 }

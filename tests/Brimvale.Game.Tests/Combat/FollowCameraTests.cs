@@ -96,6 +96,22 @@ public class FollowCameraTests
     }
 
     [Fact]
+    public void The_pads_right_stick_orbits_like_the_mouse()
+    {
+        using var rig = new Rig(new Vector3(20, 0, 0));
+        float x0 = rig.Cam.x, y0 = rig.Cam.y;
+        rig.Cw.World.Input.SetRightStick(new Vector2(1, 1));
+        rig.Cw.Frames(2);
+        Assert.True(rig.Cam.x > x0);
+        Assert.True(rig.Cam.y != y0);
+        rig.Cw.World.Input.SetRightStick(Vector2.Zero);
+        rig.Cw.Frames();
+        float x1 = rig.Cam.x;
+        rig.Cw.Frames(2);
+        Assert.Equal(x1, rig.Cam.x);
+    }
+
+    [Fact]
     public void A_wall_pulls_the_camera_in_front_of_it_past_anything_else_on_the_line()
     {
         using var rig = new Rig(new Vector3(0, 0, 0));

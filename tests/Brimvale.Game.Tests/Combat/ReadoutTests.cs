@@ -47,8 +47,9 @@ public class ReadoutTests
         popup.damage = "114";
         popup.critical = true;
         cw.Frames();
-        var number = Drawn(cw).Single(c => c.Text == "114");
-        var mark = Drawn(cw).Single(c => c.Text == DamagePopupC.CriticalLabel);
+        var number = Drawn(cw).Last(c => c.Text == "114");
+        var mark = Drawn(cw).Last(c => c.Text == DamagePopupC.CriticalLabel);
+        Assert.Equal(popup.fontStyle.textColor, number.Color);
         Assert.Equal(30f, number.Rect.Y - mark.Rect.Y, 0.5f);
     }
 

@@ -22,6 +22,7 @@ public class StatusTests
         });
         Assert.Equal(expected.ToString(), s.OnDamage(amount, 1));
         Assert.Equal(1000 - expected, s.health);
+        Assert.NotNull(s.GetComponent<HitFlash>()); // a hit that lands flashes the character
     }
 
     [Fact]
@@ -59,6 +60,7 @@ public class StatusTests
         Assert.Equal("Guard", s.OnDamage(10, 0));
         s.block = false;
         Assert.Equal(100, s.health);
+        Assert.Null(s.GetComponent<HitFlash>()); // no flash for a hit that did not land
         // autoGuard 1 guards on a draw of 0 or 1 only; the draws are used only once they matter.
         Assert.Equal("Guard", s.OnDamage(10, 0));
         Assert.Equal("Guard", s.OnDamage(10, 0));
@@ -156,6 +158,19 @@ public class StatusTests
         s.Heal(50, 500);
         Assert.Equal(120, s.health);
         Assert.Equal(100, s.mana);
+    }
+
+    [Fact]
+    public void Huge_heals_and_hits_stop_at_the_ends_instead_of_wrapping()
+    {
+        using var cw = new CombatWorld();
+        var s = cw.Character(setup: s => { s.health = 50; s.maxHealth = 100; });
+        s.Heal(int.MaxValue, int.MaxValue);
+        Assert.Equal(100, s.health);
+        Assert.Equal(100, s.mana);
+        Assert.Equal(int.MaxValue.ToString(), s.OnDamage(int.MaxValue, 0));
+        Assert.Equal(0, s.health);
+        Assert.True(s.dead);
     }
 
     [Fact]

@@ -27,4 +27,22 @@ public class FrameTimesTests
         Assert.Contains("draw", report);
         Assert.Contains("none (headless)", t.Report(drawn: false));
     }
+
+    [Fact]
+    public void The_histogram_gives_the_figures_of_every_frame_kept_to_a_tenth_of_a_millisecond()
+    {
+        var random = new Random(7);
+        var all = new List<double>();
+        var h = new FrameTimes.Histogram();
+        for (int i = 0; i < 20_000; i++)
+        {
+            double ms = i % 500 == 0 ? 30 + random.NextDouble() * 2000 : 4 + random.NextDouble() * random.NextDouble() * 20;
+            all.Add(ms);
+            h.Add(ms);
+        }
+        foreach (double p in new[] { 50.0, 95.0 })
+            Assert.InRange(h.Percentile(p) - FrameTimes.Percentile(all, p), -0.1, 0.1);
+        Assert.Equal(all.Max(), h.Max);
+        Assert.Equal(all.Count, h.Count);
+    }
 }

@@ -40,6 +40,23 @@ public sealed class EnemyAttackTests : IDisposable
         Assert.Equal(1, ai.c);
     }
 
+    [Theory]
+    [InlineData(2.3f, 1)]  // just out of reach: it chases and the combo goes on
+    [InlineData(2.6f, 0)]  // beyond reach + 0.55: the combo starts over
+    public void A_target_that_steps_back_after_a_strike_is_chased_with_the_combo_kept_only_nearby(float stepTo, int comboAfter)
+    {
+        var target = rig.Target(new Vector3(0, 0, 1.5f));
+        var ai = rig.Enemy<AIsetAdvanceC>(Vector3.Zero, a => { a.attackAnimation = new AnimationClip?[3]; a.speed = 0f; });
+        UntilAttacking(ai);
+        rig.Run(0.45f); // struck at 0.3, pausing until 0.6
+        Assert.Equal(1, ai.c);
+        target.Transform.Position = new Vector3(0, 0, stepTo);
+        rig.Run(0.2f);
+        Assert.Equal(AIState.Moving, ai.followState);
+        Assert.False(ai.attacking);
+        Assert.Equal(comboAfter, ai.c);
+    }
+
     [Fact]
     public void A_flinch_in_the_wind_up_spawns_nothing_and_starts_the_combo_over()
     {

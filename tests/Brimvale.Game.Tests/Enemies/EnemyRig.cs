@@ -114,6 +114,8 @@ internal sealed class EnemyRig : IDisposable
 
     public double Now => World.Time.TimeAsDouble;
 
+    public GameObject Object(string name) => World.Find(name) ?? throw new InvalidOperationException($"no {name}");
+
     public static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 
     public void Dispose() => World.Dispose();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brimvale.Engine;
 using Brimvale.Engine.UI;
 
@@ -47,7 +48,10 @@ public class GamePlayTests : DataFolderTest
         Assert.True(run.Object("Level3").ActiveSelf);
         Assert.False(run.Object("Level1").ActiveSelf);
         var start = run.Object("Level3/start point").Transform.Position;
-        Assert.Equal(start, run.Object("Player").Transform.Position);
+        // The hero then stands on the level's floor, a few centimetres above the point.
+        var at = run.Object("Player").Transform.Position;
+        Assert.Equal(new Vector2(start.X, start.Z), new Vector2(at.X, at.Z));
+        Assert.InRange(at.Y - start.Y, -0.01f, 0.1f);
         Assert.Equal(5, Handler(run).CurrentLevelCompletionScore);
         Assert.True(run.Log.Contains("Level2"));
         Assert.True(run.Object("Canvas/BriefingPanel").ActiveSelf);

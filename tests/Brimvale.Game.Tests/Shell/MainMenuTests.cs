@@ -7,6 +7,9 @@ public class MainMenuTests : DataFolderTest
 {
     private const string Grid = "Canvas/LevelSelectionPanel/Frame/Grid";
 
+    /// <summary>The levels the gameplay scene holds: its level controller's list.</summary>
+    private static int LevelCount(GameRun run) => LevelCatalog.Count(run.World) ?? throw new InvalidOperationException("no level list");
+
     private GameRun Menu(Action<GameWorld>? prefs = null)
     {
         var run = new GameRun(DataDir, "MainMenu", prefs);
@@ -29,12 +32,11 @@ public class MainMenuTests : DataFolderTest
 
     public static TheoryData<int, string?, string[]> States => new()
     {
-        { 1, null, ["level_now:0:-:C", "level_locked:0:L:-", "level_locked:0:L:-"] },
-        { 3, null, ["level_cleared:3:-:C", "level_cleared:3:-:C", "level_now:0:-:C", "level_locked:0:L:-"] },
+        { 1, null, ["level_now:0:-:C", "level_locked:0:L:C", "level_locked:0:L:C"] },
+        { 3, null, ["level_cleared:3:-:C", "level_cleared:3:-:C", "level_now:0:-:C", "level_locked:0:L:C"] },
         { 3, "star0=1,star1=2", ["level_cleared:1:-:C", "level_cleared:2:-:C", "level_now:0:-:C"] },
         { 3, "star0=7", ["level_cleared:3:-:C"] },
-        { 14, "star9=1", ["level_cleared:3:-:C", "level_cleared:3:-:C", "level_cleared:3:-:C", "level_cleared:3:-:C", "level_cleared:3:-:C",
-                          "level_cleared:3:-:C", "level_cleared:3:-:C", "level_cleared:3:-:C", "level_cleared:3:-:C", "level_cleared:1:-:C"] },
+        { 14, "star4=1", ["level_cleared:3:-:C", "level_cleared:3:-:C", "level_cleared:3:-:C", "level_cleared:3:-:C", "level_cleared:1:-:C"] },
     };
 
     [Theory]
@@ -50,8 +52,11 @@ public class MainMenuTests : DataFolderTest
         for (int i = 0; i < expected.Length; i++) Assert.Equal(expected[i], Look(run, i));
         Assert.Equal($"{clearLevels}LVL", run.Object("Canvas/TopBar/LevelNumber/Value").GetComponent<Text>()!.text);
         Assert.Equal("Level 1", run.Object($"{Grid}/0").GetComponentInChildren<Text>(true)!.text);
-        Assert.Equal("Level 10", run.Object($"{Grid}/9").GetComponentInChildren<Text>(true)!.text);
+        int levels = LevelCount(run);
+        Assert.Equal($"Level {levels}", run.Object($"{Grid}/{levels - 1}").GetComponentInChildren<Text>(true)!.text);
+        Assert.Null(run.World.FindPath($"{Grid}/{levels}"));
         Assert.True(run.Log.Contains("ClearLevels" + clearLevels));
+        Assert.Equal(clearLevels > levels, run.Object("Canvas/LevelSelectionPanel/Frame/AllCleared").ActiveSelf);
     }
 
     [Fact]
@@ -71,7 +76,7 @@ public class MainMenuTests : DataFolderTest
         Assert.Equal(0, run.World.Prefs.GetInt("SelectedIndex"));
         Assert.True(run.World.Prefs.HasKey("SelectedIndex"));
         Assert.Equal(run.Object($"{Grid}/4").GetComponent<RectTransform>()!.Position,
-                     run.Object($"{Grid}/Selector").GetComponent<RectTransform>()!.Position);
+                     run.Object("Canvas/LevelSelectionPanel/Frame/Selector").GetComponent<RectTransform>()!.Position);
         run.UntilScene("GamePlay");
         Assert.True(run.Object("Level5").ActiveSelf);
         Assert.False(run.Object("Level4").ActiveSelf);
@@ -88,16 +93,28 @@ public class MainMenuTests : DataFolderTest
         menu.OpenPanel("LevelButtonClicked");
         events.CurrentSelected = run.Object("Canvas/MainMenuMainPanel/Play");
         menu.OpenPanel("LevelButtonClicked");
-        // A locked level's button left clickable must still not start it.
+        // A locked level's button is clickable so that it can say what opens it; it starts nothing.
         menu.OpenPanel("LevelSelectionPanel");
-        run.Object($"{Grid}/6").GetComponent<Button>()!.interactable = true;
-        run.Click($"{Grid}/6");
+        run.Click($"{Grid}/3");
+        Assert.Equal("Clear level 3 to unlock", run.World.GetSystem<ToastSystem>().Current);
         run.Frames(5);
 
         Assert.Equal("MainMenu", run.World.Scenes.ActiveName);
         Assert.Equal(0, run.World.Prefs.GetInt("level"));
         Assert.False(run.Object("Canvas/Loading").ActiveSelf);
         Assert.True(run.Log.Any("locked"));
+    }
+
+    [Fact]
+    public void The_list_holds_one_button_per_level_and_says_when_all_are_cleared()
+    {
+        using var run = Menu(w => w.Prefs.SetInt("ClearLevels", 99));
+        int levels = LevelCount(run);
+        Assert.True(levels >= 5);
+        var grid = run.Object(Grid);
+        Assert.Equal(levels, grid.Transform.ChildCount);
+        Assert.True(run.Object("Canvas/LevelSelectionPanel/Frame/AllCleared").ActiveSelf);
+        for (int i = 0; i < levels; i++) Assert.StartsWith("level_cleared", Look(run, i));
     }
 
     [Fact]
