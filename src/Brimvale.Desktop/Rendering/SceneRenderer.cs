@@ -66,7 +66,7 @@ internal sealed class SceneRenderer : IDisposable
         int x = (int)MathF.Round(pr.X), y = (int)MathF.Round(pr.Y);
         int w = (int)MathF.Round(pr.XMax) - x, h = (int)MathF.Round(pr.YMax) - y;
         if (w <= 0 || h <= 0) return;
-        var settings = world.Shared<RenderSettings>();
+        var settings = world.GetSystem<RenderSystem>().Settings;
         var render = world.GetSystem<RenderSystem>();
         if (instancesFrame != frame)
         {
