@@ -4,20 +4,20 @@ namespace Brimvale.Game.Tests.Endurance;
 
 /// <summary>
 /// Going back and forth between the menu and a level keeps memory flat: whatever a level builds
-/// goes with it. Today each GamePlay or Level1 load keeps about 3 MB after the menu is back (the
-/// world's own systems and registries are back to their menu sizes, so something outside them
-/// holds the old level); the hour soak shows the same climb between restarts.
+/// goes with it. Two things once kept every visited level (about 3 MB each): the index by component
+/// type, through a shot type the menu never asks for, and the audio record, whose plays hold their
+/// sources.
 /// </summary>
 [Collection("Endurance")]
 public sealed class SceneLoadMemoryTests(ITestOutputHelper output) : DataFolderTest
 {
-    [Fact(Skip = "a level load keeps about 3 MB after leaving it; not traced yet")]
+    [Fact]
     public void MenuAndLevelBackAndForth_MemoryStaysFlat()
     {
         using var run = new GameRun(DataDir);
         run.Frames(200);
         var samples = new List<long>();
-        for (int round = 0; round < 6; round++)
+        for (int round = 0; round < 8; round++)
         {
             run.World.Prefs.SetInt("level", round % 5);
             run.World.Prefs.SetInt("ClearLevels", 5);
