@@ -8,15 +8,29 @@ namespace Brimvale.Bench.Probe;
 /// Not a benchmark: runs the Ember Keep fight for a number of frames and reports the bytes each frame
 /// allocates, the frame time, and the types the runtime's allocation sampler saw (about one sample per
 /// 100 KB), so a per-frame allocation can be traced to its source. Run with
-/// <c>dotnet run -c Release --project bench/Brimvale.Bench -- --alloc-probe [frames] [enemyFactor]</c>.
+/// <c>dotnet run -c Release --project bench/Brimvale.Bench -- --alloc-probe [frames] [nospawn | enemy factor]</c>:
+/// "nospawn" leaves the attack objects out, a number runs <see cref="CrowdFightBench"/> with that many times the enemies.
 /// </summary>
 public static class FightAllocationProbe
 {
     public static int Run(string[] args)
     {
         int frames = args.Length > 1 ? int.Parse(args[1]) : 6000;
-        var bench = new EnemyFightBench { Spawns = args.Length <= 2 || args[2] != "nospawn" };
-        bench.Setup();
+        string mode = args.Length > 2 ? args[2] : "";
+        Action frame, cleanup;
+        if (int.TryParse(mode, out int factor))
+        {
+            var crowd = new CrowdFightBench { Factor = factor };
+            crowd.Setup();
+            Console.WriteLine($"{crowd.Enemies} enemies");
+            (frame, cleanup) = (crowd.FightFrame, crowd.Cleanup);
+        }
+        else
+        {
+            var bench = new EnemyFightBench { Spawns = mode != "nospawn" };
+            bench.Setup();
+            (frame, cleanup) = (bench.FightFrame, bench.Cleanup);
+        }
         using var listener = new AllocationListener();
         var times = new double[frames];
         var bytes = new long[frames];
@@ -24,11 +38,11 @@ public static class FightAllocationProbe
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
-            bench.FightFrame();
+            frame();
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        bench.Cleanup();
+        cleanup();
         Array.Sort(times);
         Console.WriteLine($"frames {frames}: median {times[frames / 2]:F3} ms, p95 {times[frames * 95 / 100]:F3} ms, max {times[^1]:F3} ms");
         Console.WriteLine($"allocated: mean {bytes.Average():F0} B/frame, frames with allocation {bytes.Count(b => b > 0)}, max {bytes.Max()} B");
