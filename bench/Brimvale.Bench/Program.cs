@@ -3,6 +3,8 @@ using Brimvale.Bench.Probe;
 
 // Every benchmark class in this assembly; pick with --filter, e.g. --filter '*Frame*'.
 // --alloc-probe [frames]: the fight's per-frame allocations and the types behind them.
+// --load-probe: how long each scene load holds the frame.
 if (args.Length > 0 && args[0] == "--alloc-probe") return FightAllocationProbe.Run(args);
+if (args.Length > 0 && args[0] == "--load-probe") return SceneLoadProbe.Run();
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 return 0;
