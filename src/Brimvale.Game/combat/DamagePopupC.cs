@@ -37,9 +37,10 @@ public sealed class DamagePopupC : Component
 
     private IEnumerator Glide()
     {
+        var step = new WaitSeconds(GlideStepSeconds); // a wait holds no state: one per popup, not one per step
         while (true)
         {
-            yield return new WaitSeconds(GlideStepSeconds);
+            yield return step;
             glide += 2;
         }
     }
