@@ -76,6 +76,14 @@ public sealed class MountControllerC : Component
         }
         else Log.Warning($"{GameObject.Path}: a mount without a CharacterMotorC cannot move");
         audioSource = GetComponent<AudioSource>();
+        // The mount's own body parts (a hitbox over its length) never stop its own moves.
+        var own = GetComponent<CharacterController>();
+        if (own is not null)
+        {
+            var physics = World.GetSystem<PhysicsWorld>();
+            foreach (var part in GameObject.GetComponentsInChildren<Collider>(true))
+                if (part != own) physics.IgnoreCollision(own, part);
+        }
         clips = mainModel!.GetComponent<Animation>() ?? mainModel.GetComponentInChildren<Animation>();
         if (!useMecanim && clips is not null)
         {
