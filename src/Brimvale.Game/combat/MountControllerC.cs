@@ -37,6 +37,8 @@ public sealed class MountControllerC : Component
     public bool onGetOff;
     public bool cameraChangeTarget = true;
     public JoystickCanvas? joyStick;
+    /// <summary>What the follow camera looks at while ridden (a point above the saddle); the mount when unset.</summary>
+    public Transform? cameraTarget;
 
     public const string GetOffMessage = "GetOff";
     public const string GetOffLabel = "Get Off";
@@ -152,7 +154,7 @@ public sealed class MountControllerC : Component
         if (cameraChangeTarget)
         {
             SetCameraMode();
-            FollowWith(Transform);
+            FollowWith(CameraFocus);
         }
         freeze = false;
         sequence = null;
@@ -312,9 +314,11 @@ public sealed class MountControllerC : Component
         if (attack is not null) attack.aimingType = AimType.Normal;
         var follow = FollowCamera();
         if (follow is null) return;
-        follow.target = Transform;
+        follow.target = CameraFocus;
         follow.lockOn = false;
     }
+
+    private Transform CameraFocus => cameraTarget is not null && cameraTarget.GameObject.Exists() ? cameraTarget : Transform;
 
     private ARPGcameraC? FollowCamera() => World.FindWithTag(Camera.MainCameraTag)?.GetComponent<ARPGcameraC>();
 
