@@ -11,6 +11,10 @@ public sealed class CarryOverSystem : WorldSystem
 {
     private readonly List<GameObject> carried = new();
     private bool tripPending;
+    private int placePetsAtFrame = -1;
+
+    /// <summary>Where a carried pet appears beside its master after the trip: behind it and a little above.</summary>
+    public static readonly System.Numerics.Vector3 PetArrivalOffset = new(0f, 0.3f, -1.5f);
 
     /// <summary>Whether a teleport's load is on its way.</summary>
     public bool TripPending => tripPending;
@@ -70,7 +74,23 @@ public sealed class CarryOverSystem : WorldSystem
 
     protected override void SceneLoaded(Scene scene)
     {
+        if (tripPending) placePetsAtFrame = World.Time.FrameCount + 1;
         tripPending = false;
         carried.RemoveAll(go => !go.Exists());
+    }
+
+    // The frame after the load the new scene has placed the player (its spawner, or the level
+    // controller's start); carried pets then join it instead of walking in from the old scene's spot.
+    protected override void EndOfFrame()
+    {
+        if (placePetsAtFrame < 0 || World.Time.FrameCount < placePetsAtFrame) return;
+        placePetsAtFrame = -1;
+        foreach (var go in carried)
+        {
+            var ally = go.Exists() ? go.GetComponent<AIfriendC>() : null;
+            if (ally?.master is not { } master || !master.Exists()) continue;
+            var t = master.Transform;
+            go.Transform.Position = t.Position + System.Numerics.Vector3.Transform(PetArrivalOffset, t.Rotation);
+        }
     }
 }

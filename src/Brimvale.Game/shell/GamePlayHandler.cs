@@ -34,7 +34,13 @@ public sealed class GamePlayHandler : Component
     public GameObject? PlayerCarCurent;
     public GameObject?[] AllCarEnterTrigger = [];
 
+    /// <summary>The objective line of the play panel, and its text per level: {0} is the kills so far, {1} the level's target.</summary>
+    public Text? ObjectiveLabel;
+    public string[] Objectives = [];
+
     public const string StartPointName = "start point";
+
+    private int shownScore = -1;
 
     private const int FailurePanel = 0, CompletionPanel = 1, PausePanel = 2, PlayPanel = 3;
 
@@ -54,6 +60,23 @@ public sealed class GamePlayHandler : Component
         if (start is null) Log.Warning($"No active object named \"{StartPointName}\"; the player stays where it is");
         else if (player is not null) player.Transform.Position = start.Transform.Position;
         OnceComp = false;
+        ShowObjective();
+    }
+
+    protected override void Update()
+    {
+        if (CurrentGameScore != shownScore) ShowObjective();
+    }
+
+    /// <summary>The level's objective with its count; made only when the count changes.</summary>
+    private void ShowObjective()
+    {
+        shownScore = CurrentGameScore;
+        if (!ObjectiveLabel.Exists()) return;
+        var line = Entry(Objectives, World.Prefs.GetInt(ProgressRecords.Level), nameof(Objectives));
+        if (string.IsNullOrEmpty(line)) return;
+        int target = CurrentLevelCompletionScore;
+        ObjectiveLabel.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, line, Math.Min(CurrentGameScore, target), target);
     }
 
     /// <summary>
@@ -95,67 +118,97 @@ public sealed class GamePlayHandler : Component
         return default;
     }
 
+    /// <summary>The level flow's panel switch, by index as buttons and other components name it.</summary>
     public void AllPanelsFun(int panelindexFun)
     {
-        var prefs = World.Prefs;
-        switch (panelindexFun)
+        switch ((LevelPanel)panelindexFun)
         {
-            case 0:
-                HideAllPanels();
-                ShowPanel(FailurePanel, true);
-                ShowPanel(PlayPanel, false);
-                TouchControlsPanel.SetActiveIfExists(false);
-                break;
-            case 1:
-                HideAllPanels();
-                ShowPanel(CompletionPanel, true);
-                int level = prefs.GetInt(ProgressRecords.Level);
-                if (Calc.Add(level, 1) == prefs.GetInt(ProgressRecords.ClearLevels))
-                {
-                    prefs.AddIntSaturating(ProgressRecords.ClearLevels, 1);
-                    Log.Info("ifff" + prefs.GetInt(ProgressRecords.ClearLevels) + "level" + prefs.GetInt(ProgressRecords.Level));
-                }
-                Log.Info("after" + prefs.GetInt(ProgressRecords.ClearLevels) + "level" + prefs.GetInt(ProgressRecords.Level));
-                ShowPanel(PlayPanel, false);
-                TouchControlsPanel.SetActiveIfExists(false);
-                if (OnceComp) break;
-                OnceComp = true;
-                // Earned amounts stop at the largest int rather than wrapping negative.
-                prefs.AddIntSaturating(ProgressRecords.Coins, (int)Math.Min(10L * level, int.MaxValue));
-                prefs.AddIntSaturating(ProgressRecords.Diamond, (int)Math.Min(3L * level, int.MaxValue));
-                break;
-            case 2:
-                HideAllPanels();
-                ShowPanel(PausePanel, true);
-                TouchControlsPanel.SetActiveIfExists(false);
-                Time.TimeScale = 0f;
-                break;
-            case 3:
-                World.Scenes.LoadSceneAsync(World.Scenes.ActiveName);
-                break;
-            case 4:
-                World.Scenes.LoadSceneAsync(SceneNames.MainMenu);
-                break;
-            case 5:
-                HideAllPanels();
-                Time.TimeScale = 1f;
-                ShowPanel(PlayPanel, true);
-                TouchControlsPanel.SetActiveIfExists(true);
-                break;
-            case 6:
-                NextLevel();
-                break;
-            case 7:
-                Log.Info("LevelComplete");
-                ShowPanel(PlayPanel, false);
-                int current = prefs.GetInt(ProgressRecords.Level);
-                if (MsgToShowTextEnd.Exists())
-                {
-                    MsgToShowTextEnd.text = Entry(MsgToshowAtEnd, current, nameof(MsgToshowAtEnd)) ?? "";
-                    MsgToShowTextEnd.Transform.Parent?.GameObject.SetActiveIfExists(true);
-                }
-                break;
+            case LevelPanel.Failure: ShowFailure(); break;
+            case LevelPanel.Completion: ClaimCompletion(); break;
+            case LevelPanel.Pause: Pause(); break;
+            case LevelPanel.Restart: World.Scenes.LoadSceneAsync(World.Scenes.ActiveName); break;
+            case LevelPanel.Menu: World.Scenes.LoadSceneAsync(SceneNames.MainMenu); break;
+            case LevelPanel.Resume: Resume(); break;
+            case LevelPanel.Next: NextLevel(); break;
+            case LevelPanel.Goal: ShowGoalMessage(); break;
+            default: Log.Warning($"AllPanelsFun has no panel {panelindexFun}"); break;
         }
+    }
+
+    /// <summary>The indices of <see cref="AllPanelsFun"/>.</summary>
+    public enum LevelPanel { Failure = 0, Completion = 1, Pause = 2, Restart = 3, Menu = 4, Resume = 5, Next = 6, Goal = 7 }
+
+    private void ShowFailure()
+    {
+        HideAllPanels();
+        ShowPanel(FailurePanel, true);
+        ShowPanel(PlayPanel, false);
+        TouchControlsPanel.SetActiveIfExists(false);
+        FreeCursor(true);
+    }
+
+    /// <summary>The completion panel: the next level unlocks, and the reward is paid once.</summary>
+    private void ClaimCompletion()
+    {
+        var prefs = World.Prefs;
+        HideAllPanels();
+        ShowPanel(CompletionPanel, true);
+        int level = prefs.GetInt(ProgressRecords.Level);
+        if (Calc.Add(level, 1) == prefs.GetInt(ProgressRecords.ClearLevels))
+        {
+            prefs.AddIntSaturating(ProgressRecords.ClearLevels, 1);
+            Log.Info("ifff" + prefs.GetInt(ProgressRecords.ClearLevels) + "level" + prefs.GetInt(ProgressRecords.Level));
+        }
+        Log.Info("after" + prefs.GetInt(ProgressRecords.ClearLevels) + "level" + prefs.GetInt(ProgressRecords.Level));
+        ShowPanel(PlayPanel, false);
+        TouchControlsPanel.SetActiveIfExists(false);
+        FreeCursor(true);
+        if (OnceComp) return;
+        OnceComp = true;
+        // Earned amounts stop at the largest int rather than wrapping negative.
+        prefs.AddIntSaturating(ProgressRecords.Coins, (int)Math.Min(10L * level, int.MaxValue));
+        prefs.AddIntSaturating(ProgressRecords.Diamond, (int)Math.Min(3L * level, int.MaxValue));
+    }
+
+    private void Pause()
+    {
+        HideAllPanels();
+        ShowPanel(PausePanel, true);
+        TouchControlsPanel.SetActiveIfExists(false);
+        Time.TimeScale = 0f;
+        FreeCursor(true);
+    }
+
+    private void Resume()
+    {
+        HideAllPanels();
+        Time.TimeScale = 1f;
+        ShowPanel(PlayPanel, true);
+        TouchControlsPanel.SetActiveIfExists(true);
+        FreeCursor(false);
+    }
+
+    private void ShowGoalMessage()
+    {
+        Log.Info("LevelComplete");
+        ShowPanel(PlayPanel, false);
+        int current = World.Prefs.GetInt(ProgressRecords.Level);
+        if (MsgToShowTextEnd.Exists())
+        {
+            MsgToShowTextEnd.text = Entry(MsgToshowAtEnd, current, nameof(MsgToshowAtEnd)) ?? "";
+            MsgToShowTextEnd.Transform.Parent?.GameObject.SetActiveIfExists(true);
+        }
+        FreeCursor(true);
+    }
+
+    /// <summary>
+    /// A panel needs the pointer; play gives the mouse to the camera (locked, so moving it to a
+    /// button never swings the view round).
+    /// </summary>
+    private void FreeCursor(bool free)
+    {
+        World.Input.CursorLock = free ? Brimvale.Engine.Input.CursorLockMode.None : Brimvale.Engine.Input.CursorLockMode.Locked;
+        World.Input.CursorVisible = free;
     }
 
     /// <summary>
@@ -174,13 +227,14 @@ public sealed class GamePlayHandler : Component
             return;
         }
         prefs.SetInt(ProgressRecords.Level, next);
-        AllPanelsFun(3);
+        AllPanelsFun((int)LevelPanel.Restart);
     }
 
     public void showMasgFun(int MsgIndex)
     {
         if (MsgToShowText.Exists()) MsgToShowText.text = Entry(MsgToshow, MsgIndex, nameof(MsgToshow)) ?? "";
         MsgToShowPanel.SetActiveIfExists(true);
+        FreeCursor(true);
     }
 
     public void openshowmsg() => showMasgFun(World.Prefs.GetInt(ProgressRecords.Level));
@@ -196,9 +250,13 @@ public sealed class GamePlayHandler : Component
         if (cam is not null && PlayerObj.Exists()) cam.target = PlayerObj.Transform;
         if (PlayerObj.Exists())
         {
-            if (PlayerCarCurent.Exists()) PlayerObj.Transform.Position = PlayerCarCurent.Transform.Position;
+            // Beside the vehicle, not inside its body.
+            var drive = PlayerCarCurent.Exists() ? PlayerCarCurent.GetComponent<CarDriveC>() : null;
+            if (drive is not null) { drive.driving = false; PlayerObj.Transform.Position = drive.ExitPoint; }
+            else if (PlayerCarCurent.Exists()) PlayerObj.Transform.Position = PlayerCarCurent.Transform.Position;
             PlayerObj.SetActive(true);
         }
+        PlayerCarCurent = null;
         Invoke(nameof(InvokeDelay), 2f);
     }
 
