@@ -105,3 +105,43 @@ public class MountControllerTests
         Assert.Equal(ez, d.Z, 3);
     }
 }
+
+/// <summary>A rider on a state machine: the climb lasts as long as the clip the trigger leads to.</summary>
+public class MountStateMachineTests
+{
+    private const string Rider = """
+    {
+      "parameters": { "riding": "trigger", "getoff": "trigger" },
+      "layers": [ { "name": "Base", "default": "Idle",
+        "states": {
+          "Idle": { "clip": "long_idle" },
+          "Ride": { "clip": "short_mount", "transitions": [ { "to": "Seated", "exitTime": 1, "duration": 0 } ] },
+          "Seated": { "clip": "long_idle" } },
+        "anyState": [ { "to": "Ride", "when": "riding", "duration": 0 } ] } ]
+    }
+    """;
+
+    [Fact]
+    public void The_climb_waits_for_the_clip_the_trigger_starts_not_the_one_playing_before()
+    {
+        using var w = new MountWorld();
+        var lib = w.World.GetSystem<Brimvale.Engine.Animation.AnimationSystem>().Library;
+        lib.Add(new Brimvale.Engine.Animation.AnimationClip("long_idle", [], 3f, Brimvale.Engine.Animation.WrapMode.Loop));
+        lib.Add(new Brimvale.Engine.Animation.AnimationClip("short_mount", [], 0.5f, Brimvale.Engine.Animation.WrapMode.Once));
+        using var doc = System.Text.Json.JsonDocument.Parse(Rider);
+        var errors = new List<string>();
+        var animator = w.Player.AddComponent<Brimvale.Engine.Animation.Animator>();
+        animator.controller = Brimvale.Engine.Animation.StateMachineJson.Parse("rider", doc.RootElement, errors);
+        Assert.Empty(errors);
+        w.Attack.mainModel = w.Player;
+        w.Attack.useMecanim = true;
+        w.Frames(2);
+
+        w.Controller.GetOn();
+        Assert.True(w.Controller.playerMecanim);
+        w.Frames(20); // a third of a second: still climbing
+        Assert.True(w.Controller.freeze);
+        w.Frames(30); // past the half-second climb, long before the old three-second idle
+        Assert.False(w.Controller.freeze);
+    }
+}
