@@ -47,6 +47,30 @@ public class MountPlayTests : DataFolderTest
     }
 
     [Fact]
+    public void The_action_prompt_offers_the_mount_ahead_and_E_rides_it()
+    {
+        AtLevel(1);
+        using var run = new GameRun(DataDir, "GamePlay");
+        run.Frames(3);
+        var player = run.World.FindWithTag("Player")!;
+        var attack = player.GetComponent<AttackTriggerC>()!;
+        var horse = run.Object("Level2/Horse");
+        Assert.Equal(run.Object("Player/MountCheck"), attack.actvateObj);
+        Assert.Equal("Ride", attack.buttonText);
+
+        var input = run.World.Input;
+        input.SetKey("E", true); run.Frames(1); input.SetKey("E", false);
+        run.Frames(60);
+        Assert.True(horse.GetComponent<MountControllerC>()!.onRiding);
+        Assert.Equal("Get Off", attack.buttonText);
+
+        input.SetKey("E", true); run.Frames(1); input.SetKey("E", false);
+        run.Frames(60);
+        Assert.False(horse.GetComponent<MountControllerC>()!.onRiding);
+        Assert.Null(player.Transform.Parent);
+    }
+
+    [Fact]
     public void A_map_change_while_riding_puts_the_rider_down_and_the_player_travels_alone()
     {
         AtLevel(1);
