@@ -6,6 +6,9 @@ namespace Brimvale.Game.Tests.Shell;
 
 public class GamePlayTests : DataFolderTest
 {
+    /// <summary>Index of the last level of GamePlay (six levels: Meadow to the Old Watchtower).</summary>
+    private const int LastLevel = 5;
+
     private GameRun Level(int level, int clearLevels, int coins = 0, int diamonds = 0)
     {
         var run = new GameRun(DataDir, "GamePlay", w =>
@@ -109,15 +112,16 @@ public class GamePlayTests : DataFolderTest
     [Fact]
     public void Next_level_from_the_last_level_returns_to_the_level_list()
     {
-        using var run = Level(4, 6);
+        const int last = LastLevel;
+        using var run = Level(last, last + 2);
         Handler(run).AllPanelsFun(6);
-        Assert.Equal(4, run.World.Prefs.GetInt("level"));
+        Assert.Equal(last, run.World.Prefs.GetInt("level"));
         run.UntilScene("MainMenu");
         Assert.True(run.Object("Canvas/LevelSelectionPanel").ActiveSelf);
     }
 
     [Theory]
-    [InlineData(99, 4)]
+    [InlineData(99, LastLevel)]
     [InlineData(-3, 0)]
     public void A_stored_level_outside_the_list_is_clamped_with_a_warning(int stored, int played)
     {
