@@ -6,9 +6,6 @@ namespace Brimvale.Game.Tests.Shell;
 
 public class GamePlayTests : DataFolderTest
 {
-    /// <summary>Index of the last level of GamePlay (six levels: Meadow to the Old Watchtower).</summary>
-    private const int LastLevel = 5;
-
     private GameRun Level(int level, int clearLevels, int coins = 0, int diamonds = 0)
     {
         var run = new GameRun(DataDir, "GamePlay", w =>
@@ -109,11 +106,18 @@ public class GamePlayTests : DataFolderTest
         Assert.False(run.Object("Level4").ActiveSelf);
     }
 
+    /// <summary>How many levels the shipped gameplay scene holds.</summary>
+    private int LevelCount()
+    {
+        using var run = Level(0, 6);
+        return Handler(run).AllLevel.Length;
+    }
+
     [Fact]
     public void Next_level_from_the_last_level_returns_to_the_level_list()
     {
-        const int last = LastLevel;
-        using var run = Level(last, last + 2);
+        int last = LevelCount() - 1;
+        using var run = Level(last, 6);
         Handler(run).AllPanelsFun(6);
         Assert.Equal(last, run.World.Prefs.GetInt("level"));
         run.UntilScene("MainMenu");
@@ -121,10 +125,11 @@ public class GamePlayTests : DataFolderTest
     }
 
     [Theory]
-    [InlineData(99, LastLevel)]
-    [InlineData(-3, 0)]
-    public void A_stored_level_outside_the_list_is_clamped_with_a_warning(int stored, int played)
+    [InlineData(99, true)]
+    [InlineData(-3, false)]
+    public void A_stored_level_outside_the_list_is_clamped_with_a_warning(int stored, bool toLast)
     {
+        int played = toLast ? LevelCount() - 1 : 0;
         using var run = Level(stored, 6);
         Assert.Equal(played, run.World.Prefs.GetInt("level"));
         Assert.True(run.Object($"Level{played + 1}").ActiveSelf);

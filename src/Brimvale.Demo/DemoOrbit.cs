@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brimvale.Engine;
 
-namespace Brimvale.Desktop.Demo;
+namespace Brimvale.Demo;
 
 /// <summary>Circles a camera around a pivot, keeping its height and looking at the pivot.</summary>
 internal sealed class DemoOrbit : Component

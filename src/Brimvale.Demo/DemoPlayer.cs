@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Brimvale.Engine;
 
-namespace Brimvale.Desktop.Demo;
+namespace Brimvale.Demo;
 
 /// <summary>
 /// The demo's hero: walks with the Horizontal/Vertical axes (WASD, arrows, stick), jumps with

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brimvale.Engine;
 
-namespace Brimvale.Desktop.Demo;
+namespace Brimvale.Demo;
 
 /// <summary>Small helpers for building the demo scenes from detached objects.</summary>
 internal sealed class DemoBuilder(GameWorld world, List<GameObject> roots)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brimvale.Engine;
 
-namespace Brimvale.Desktop.Demo;
+namespace Brimvale.Demo;
 
 /// <summary>Walks back and forth between its start and a point, facing the way it goes.</summary>
 internal sealed class DemoPatrol : Component

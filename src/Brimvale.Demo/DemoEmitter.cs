@@ -1,6 +1,6 @@
 using Brimvale.Engine;
 
-namespace Brimvale.Desktop.Demo;
+namespace Brimvale.Demo;
 
 /// <summary>Plays its object's particle burst again every few seconds (a campfire, a fountain).</summary>
 internal sealed class DemoEmitter : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brimvale.Engine;
 
-namespace Brimvale.Desktop.Demo;
+namespace Brimvale.Demo;
 
 /// <summary>
 /// "Stress": 500 moving shapes of every kind and several materials, fog, labels, particles, an

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brimvale.Engine;
 
-namespace Brimvale.Desktop.Demo;
+namespace Brimvale.Demo;
 
 /// <summary>Keeps a camera at an offset from a target, looking at it; a map camera keeps its height and turn.</summary>
 internal sealed class DemoFollow : Component

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Brimvale.Engine;
 
-namespace Brimvale.Desktop.Demo;
+namespace Brimvale.Demo;
 
 /// <summary>
 /// The demo scenes' 2D layer: a game HUD over "Demo" (panel, bars, skill slots with cooldowns,

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brimvale.Engine;
 
-namespace Brimvale.Desktop.Demo;
+namespace Brimvale.Demo;
 
 /// <summary>
 /// "Demo": a walled courtyard at noon with a hero, goblins, pickups, houses, trees, a campfire, a

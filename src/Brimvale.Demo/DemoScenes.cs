@@ -1,12 +1,12 @@
 using Brimvale.Engine;
 
-namespace Brimvale.Desktop.Demo;
+namespace Brimvale.Demo;
 
 /// <summary>
 /// A built-in demo for the window while the world has no content of its own: scenes "Demo" (a
 /// courtyard, the default) and "Stress" (the frame-time test), with their 2D layer.
 /// </summary>
-internal static class DesktopDemoScene
+public static class DemoScenes
 {
     public static readonly string[] SceneNames = ["Demo", "Stress"];
 

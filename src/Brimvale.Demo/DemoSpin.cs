@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brimvale.Engine;
 
-namespace Brimvale.Desktop.Demo;
+namespace Brimvale.Demo;
 
 /// <summary>Turns its object at a steady rate (degrees a second about each local axis), bobbing if asked.</summary>
 internal sealed class DemoSpin : Component
