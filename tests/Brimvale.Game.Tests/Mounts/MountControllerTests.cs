@@ -79,6 +79,22 @@ public class MountControllerTests
     }
 
     [Fact]
+    public void A_mount_switched_off_with_its_level_puts_the_rider_down_first()
+    {
+        using var w = new MountWorld();
+        var level = w.World.CreateObject("Level");
+        w.Mount.Transform.SetParent(level.Transform);
+        w.Controller.GetOn();
+        w.Frames(2);
+        level.SetActive(false);
+        w.Frames(1);
+        Assert.Null(w.Player.Transform.Parent);
+        Assert.True(w.Player.ActiveInHierarchy);
+        Assert.False(w.Conditions.freezePlayer);
+        Assert.True(w.Motor.Enabled);
+    }
+
+    [Fact]
     public void A_mount_destroyed_by_anything_else_frees_the_store_and_the_prompt()
     {
         using var w = new MountWorld();
