@@ -103,6 +103,8 @@ public sealed class ShopC : Component
     /// <summary>The player's E inside the volume.</summary>
     public void ActivateShop()
     {
+        // An "e" typed into the quantity field is text, not the act key.
+        if (menu && Gui.IsEditingText) return;
         if (enter && activateSelf) OnOffMenu();
     }
 
@@ -143,7 +145,8 @@ public sealed class ShopC : Component
     protected override void Update()
     {
         if (!menu) return;
-        if (World.Input.GetButtonDown("Cancel")) { Back(); return; }
+        // Escape while typing only ends the typing (the field lets go of it in the GUI pass).
+        if (World.Input.GetButtonDown("Cancel") && !Gui.IsEditingText) { Back(); return; }
         nav.ReadInput(World.Input);
     }
 

@@ -4,7 +4,7 @@ namespace Brimvale.Game.Tests.Shops;
 public class ShopsPlayTests : DataFolderTest
 {
     [Theory]
-    [InlineData("shops-village.txt", "Level1", 17)]
+    [InlineData("shops-village.txt", "Level1", 18)]
     [InlineData("shops-forge.txt", "Level1", 15)]
     [InlineData("shops-pickups-respawn.txt", "GamePlay", 15)]
     public void Shops_forge_pickups_and_respawn_work_through_real_clicks_and_keys(string script, string scene, int expectations)
