@@ -10,7 +10,7 @@ public class MountPlayTests : DataFolderTest
 
     [Theory]
     [InlineData("mounts-ride-horse.txt", 1, 18)]
-    [InlineData("mounts-swim-lake.txt", 3, 17)]
+    [InlineData("mounts-swim-lake.txt", 3, 18)]
     public void The_ride_and_swim_play_tests_pass(string script, int level, int expectations)
     {
         AtLevel(level);
