@@ -41,7 +41,8 @@ public sealed class MountActivatorC : Component
             offered = null;
             return;
         }
-        if (World.Input.GetKeyDown("F") && Time.TimeScale != 0f) ActivateMount();
+        // Not in the middle of a scene or a window (the store's freezeAll) either.
+        if (World.Input.GetKeyDown("F") && Time.TimeScale != 0f && !World.Shared<GlobalConditions>().freezeAll) ActivateMount();
         if (World.Shared<GlobalConditions>().freezePlayer)
         {
             // Just got on: the prompt is the mount's now.
