@@ -19,7 +19,11 @@ for i in range(n):
     if k=='.':
         L+=[f"{f} press Fire1", f"{f+140} release Fire1"]
     else:
-        L+= [f"{f} press {k}", f"{f+15} release {k}", f"{f+16} press Fire1", f"{f+140} release Fire1"]
+        if k.islower():
+            K=k.upper()
+            L+= [f"{f} press {K}", f"{f+15} release {K}", f"{f+16} press 1", f"{f+18} release 1", f"{f+60} press Fire1", f"{f+140} release Fire1"]
+        else:
+            L+= [f"{f} press {k}", f"{f+15} release {k}", f"{f+16} press Fire1", f"{f+140} release Fire1"]
     f+=150
 f+=60
 for e in range(1,ne+1): L.append(f"{f} expect Level{lvl}/Enemy{e} missing")
