@@ -19,6 +19,12 @@ LEVELS = {
     2: ("Dunes", 4, [("fight", 9, "WSWASD")]),
     3: ("Frost Pass", 5, [("fight", 9, "WSWASD")]),
     4: ("Swamp", 6, [("fight", 30, "wsadWSAD")]),
+    # The keep: armour and gauntlets on, the wolf called; the court's fighters first, then back south
+    # for the caster, round the east court wall, up the rampart stair and west along the wall-walk to
+    # the two archers (they hold their post until someone climbs to them).
+    5: ("Ember Keep", 8, [("gear",), ("horn",), ("fight", 7, "wsadWSAD"), ("walk", "S", 150), ("fight", 3, "S"),
+                          ("walk", "S", 110), ("walk", "D", 190), ("walk", "W", 242), ("walk", "A", 100),
+                          ("fight", 1, "."), ("walk", "A", 100), ("fight", 5, "A")]),
 }
 
 BAG = "InventoryWindow/Window"
