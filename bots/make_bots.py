@@ -10,6 +10,8 @@ A plan is a list of steps, each played in turn from the frame the last one ended
   ("gear",)              open the bag (I) and wear the carried leather armour and gauntlets.
   ("horn",)              open the bag and blow the horn: the wolf companion joins.
   ("potion",)            open the bag and drink a healing potion (the bag's first slot).
+  ("turn", degrees)      swing the camera right by that many degrees with the right stick (5 a frame);
+                         the lock-on looks ahead of the camera, and W walks where it looks.
   ("wait", frames)       do nothing.
 Run: python3 bots/make_bots.py  (rewrites every bot it has a plan for).
 """
@@ -19,12 +21,15 @@ LEVELS = {
     2: ("Dunes", 4, [("fight", 9, "WSWASD")]),
     3: ("Frost Pass", 5, [("fight", 9, "WSWASD")]),
     4: ("Swamp", 6, [("fight", 30, "wsadWSAD")]),
-    # The keep: armour and gauntlets on, the wolf called; the court's fighters first, then back south
-    # for the caster, round the east court wall, up the rampart stair and west along the wall-walk to
-    # the two archers (they hold their post until someone climbs to them).
-    5: ("Ember Keep", 8, [("gear",), ("horn",), ("fight", 7, "wsadWSAD"), ("walk", "S", 150), ("fight", 3, "S"),
-                          ("walk", "S", 110), ("walk", "D", 190), ("walk", "W", 242), ("walk", "A", 100),
-                          ("fight", 1, "."), ("walk", "A", 100), ("fight", 5, "A")]),
+    # The keep: armour and gauntlets on, the wolf called; the caster first (it keeps its distance),
+    # then the court's fighters with the camera turned south (the lock-on takes the nearest enemy ahead
+    # of the camera, and facing north that is an archer out of reach on the rampart); then round to
+    # the rampart stair, up, and west along the wall-walk to the two archers (they hold their post
+    # until someone climbs to them); last, down into the court for the bog creature.
+    5: ("Ember Keep", 8, [("gear",), ("horn",), ("walk", "WD", 60), ("fight", 4, "D"), ("turn", 180),
+                          ("fight", 2, "wsadWSAD"), ("turn", 180), ("walk", "D", 148), ("walk", "W", 275),
+                          ("walk", "A", 100), ("fight", 1, "."), ("walk", "A", 100), ("fight", 3, "A"),
+                          ("walk", "S", 60), ("fight", 5, "A")]),
 }
 
 BAG = "InventoryWindow/Window"
@@ -72,6 +77,10 @@ def play(plan, f):
             out.append("# Bag: drink a healing potion.")
             out += tap(f, "I") + [f"{f + 4} click {BAG}/ItemsTab", f"{f + 8} click {BAG}/Usable/Slot0"] + tap(f + 12, "I")
             f += 16
+        elif kind == "turn":
+            frames = round(step[1] / 5)
+            out += [f"# Turn the camera {step[1]} degrees.", f"{f} stick 1 0 right", f"{f + frames} stick 0 0 right"]
+            f += frames + 2
         elif kind == "wait":
             f += step[1]
         else:
