@@ -30,6 +30,10 @@ LEVELS = {
                           ("fight", 2, "wsadWSAD"), ("turn", 180), ("walk", "D", 148), ("walk", "W", 275),
                           ("walk", "A", 100), ("fight", 1, "."), ("walk", "A", 100), ("fight", 3, "A"),
                           ("walk", "S", 60), ("fight", 5, "A")]),
+    # The watchtower: the garrison comes to the hero; then west to the chain warden, who holds his
+    # ground, and last the hexer, who keeps her distance behind the hero: turn round and run her down.
+    6: ("Old Watchtower", 8, [("gear",), ("horn",), ("fight", 10, "wsadWSAD"), ("walk", "A", 160), ("fight", 2, "A"),
+                              ("turn", 180), ("fight", 5, "W")]),
 }
 
 BAG = "InventoryWindow/Window"
