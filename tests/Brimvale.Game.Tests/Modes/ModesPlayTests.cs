@@ -10,4 +10,14 @@ public class ModesPlayTests : DataFolderTest
     [InlineData("modes-skip-button.txt", "GamePlay", 3)]
     public void The_mode_play_tests_pass(string script, string scene, int expectations) =>
         PlayScript.Passes(DataDir, script, scene, expectations);
+
+    /// <summary>The sign-in stand-in reads its settings from the data folder's platform.json.</summary>
+    [Theory]
+    [InlineData("modes-sign-in.txt", """{"signInUserName": "Tester", "signInSeconds": 1}""", 13)]
+    [InlineData("modes-sign-in-fails.txt", """{"signInFails": true}""", 3)]
+    public void The_sign_in_panel_play_tests_pass(string script, string platform, int expectations)
+    {
+        File.WriteAllText(Path.Combine(DataDir, "platform.json"), platform);
+        PlayScript.Passes(DataDir, script, "MainMenu", expectations);
+    }
 }
