@@ -55,6 +55,31 @@ internal sealed class CharacterMover
 
     public CollisionFlags Move(CharacterController c, Vector3 motion)
     {
+        var outer = cc; // a move started from a hit hook runs inside another
+        try { return MoveNow(c, motion); }
+        finally
+        {
+            cc = outer!;
+            if (outer is null) ReleaseReferences();
+        }
+    }
+
+    /// <summary>
+    /// Forgets the last controller, ground and hits once the outermost move is over: this mover
+    /// lives as long as the world, and one destroyed character held here keeps its whole scene.
+    /// </summary>
+    private void ReleaseReferences()
+    {
+        lastShape = null;
+        for (int i = 0; i < pool.Count && pool[i].controller is not null; i++)
+        {
+            pool[i].controller = null!;
+            pool[i].collider = null!;
+        }
+    }
+
+    private CollisionFlags MoveNow(CharacterController c, Vector3 motion)
+    {
         cc = c;
         var t = c.Transform;
         c.Dimensions(t.LossyScale, out radius, out half, out var offset);

@@ -510,6 +510,7 @@ public sealed partial class PhysicsWorld : WorldSystem
                 }
             }
         }
+        candidates.Clear(); // the last shapes found would keep their objects alive after they are gone
     }
 
     internal static bool Overlaps(RigidBodyShape a, RigidBodyShape b)

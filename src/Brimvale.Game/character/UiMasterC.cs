@@ -226,6 +226,10 @@ public sealed class UiMasterC : Component
         // Going away with a window open must not leave the game paused by us.
         if (PausedByMenu && Time.TimeScale == 0f) Time.TimeScale = 1f;
         PausedByMenu = false;
+        // Windows that came along into this scene with the player outlive every load on their own:
+        // left behind, they would stay (hidden, a few hundred objects each trip) for the rest of the run.
+        foreach (var w in (ReadOnlySpan<GameObject?>)[st, inv, sk, qu, spawnedHealthBar ? hp : null])
+            if (w.Exists() && w.SurvivesLoads) Destroy(w);
     }
 
     public void SetSkillShortCutIcons()

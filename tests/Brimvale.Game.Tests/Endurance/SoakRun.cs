@@ -13,8 +13,8 @@ namespace Brimvale.Game.Tests.Endurance;
 /// Every <see cref="StopSeconds"/> it moves on to the next stop of a tour over every scene and every
 /// level, so a long run visits all of them many times over. When the random input quits the game
 /// (the exit panel), the game is started again in the same data folder, as a player would.
-/// Memory is sampled at the start of each tour, in the main menu after a second without input
-/// and a full collection.
+/// Memory is sampled before every stop, in the main menu after a second without input and a full
+/// collection.
 /// </summary>
 internal sealed class SoakRun
 {
@@ -33,15 +33,34 @@ internal sealed class SoakRun
         "JoystickButton14", "JoystickButton15",
     ];
 
-    /// <summary>The tour: every scene of the build list, and GamePlay once per level.</summary>
-    private static readonly (string Scene, int Level)[] Tour =
-    [
-        ("Splash", -1), ("Tutorial", -1), ("MainMenu", -1),
-        ("GamePlay", 0), ("GamePlay", 1), ("GamePlay", 2), ("GamePlay", 3), ("GamePlay", 4),
-        ("HorseMode", -1), ("Title", -1), ("Level1", -1), ("MainMenu", -1),
-    ];
+    /// <summary>The tour: every scene of the build list, and GamePlay once per level (read from the content).</summary>
+    private (string Scene, int Level)[] tour = [];
 
-    public static float TourSeconds => Tour.Length * StopSeconds;
+    public float TourSeconds => tour.Length * StopSeconds;
+
+    private void PlanTour()
+    {
+        var stops = new List<(string, int)>();
+        foreach (var scene in world.Scenes.BuildList)
+        {
+            if (scene != "GamePlay") { stops.Add((scene, -1)); continue; }
+            for (int level = 0; level < CountLevels(); level++) stops.Add((scene, level));
+        }
+        stops.Add(("MainMenu", -1));
+        tour = [.. stops];
+    }
+
+    /// <summary>The levels of GamePlay, as its handler lists them: load it once and look.</summary>
+    private int CountLevels()
+    {
+        world.Frame(FrameTime); // the first scene
+        world.Scenes.LoadScene("GamePlay");
+        for (int i = 0; i < 120 && world.Scenes.ActiveName != "GamePlay"; i++) world.Frame(FrameTime);
+        world.Frame(FrameTime);
+        int n = world.FindObjectOfType<GamePlayHandler>()?.AllLevel.Length ?? 0;
+        if (n == 0) throw new InvalidOperationException("GamePlay lists no levels");
+        return n;
+    }
 
     private readonly string dataDir;
     private readonly Random random;
@@ -57,6 +76,9 @@ internal sealed class SoakRun
 
     public long Frames { get; private set; }
     public int Restarts { get; private set; }
+    private bool quitIgnored;
+    /// <summary>Whether the game asked to quit after the restarts stopped (it played on).</summary>
+    public bool QuitIgnored => quitIgnored;
     public IReadOnlyList<string> Errors => errors.Lines;
     public int ErrorCount => errors.Count;
     /// <summary>(game seconds, managed bytes after a full collection) at the start of each tour.</summary>
@@ -66,6 +88,7 @@ internal sealed class SoakRun
     public void Run(double gameSeconds, Action<string>? progress = null)
     {
         Start();
+        PlanTour();
         long total = (long)(gameSeconds / FrameTime);
         long perStop = (long)(StopSeconds / FrameTime);
         try
@@ -74,27 +97,33 @@ internal sealed class SoakRun
             {
                 if (f % perStop == 0)
                 {
-                    int stop = (int)(f / perStop % Tour.Length);
+                    int stop = (int)(f / perStop % tour.Length);
+                    Settle();
+                    GC.Collect();
+                    GC.WaitForPendingFinalizers();
+                    GC.Collect();
+                    Memory.Add((f * FrameTime, GC.GetTotalMemory(forceFullCollection: true)));
                     if (stop == 0)
-                    {
-                        Settle();
-                        GC.Collect();
-                        GC.WaitForPendingFinalizers();
-                        GC.Collect();
-                        Memory.Add((f * FrameTime, GC.GetTotalMemory(forceFullCollection: true)));
                         progress?.Invoke($"{f * FrameTime / 60:F1} min: {Memory[^1].Bytes / 1024} KB managed, {errors.Count} errors, {Restarts} restarts; {Census()}");
-                    }
-                    GoTo(Tour[stop]);
+                    GoTo(tour[stop]);
                 }
                 RandomInput();
                 world.Frame(FrameTime);
                 Frames++;
                 Visited.Add(world.Scenes.ActiveName);
-                if (world.QuitRequested)
+                // The random input finds the exit panel's Yes now and then. In the first third of the
+                // run the game is started again on the same folder, as a player would; later the quit
+                // is only counted and the same game plays on, so the rest of the run is one world
+                // whose memory can be judged (a fresh world empties its caches and hides a trend).
+                if (world.QuitRequested && !quitIgnored)
                 {
-                    world.Dispose();
-                    Restarts++;
-                    Start();
+                    if (f < total / 3)
+                    {
+                        world.Dispose();
+                        Restarts++;
+                        Start();
+                    }
+                    else quitIgnored = true;
                 }
             }
         }
@@ -139,7 +168,7 @@ internal sealed class SoakRun
         if (stop.Level >= 0)
         {
             world.Prefs.SetInt("level", stop.Level);
-            world.Prefs.SetInt("ClearLevels", Math.Max(world.Prefs.GetInt("ClearLevels", 1), 5));
+            world.Prefs.SetInt("ClearLevels", Math.Max(world.Prefs.GetInt("ClearLevels", 1), stop.Level + 1));
         }
         world.Time.TimeScale = 1f;
         world.Scenes.LoadScene(stop.Scene);
