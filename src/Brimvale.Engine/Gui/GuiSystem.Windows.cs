@@ -91,6 +91,7 @@ public sealed partial class GuiSystem
 
         window = ctx.Outer;
         ctx.Outer = null;
+        ctx.Key = default; // its owner: a pooled context must not keep a destroyed component's scene
         contextPool.Push(ctx);
         layer = outerLayer;
         offset = outerOffset;
