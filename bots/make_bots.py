@@ -8,7 +8,7 @@ A plan is a list of steps, each played in turn from the frame the last one ended
                          a lower-case letter also casts skill 1 (Fire Bolt) first.
   ("walk", keys, frames) hold the keys (e.g. "W" or "WD") for that many frames.
   ("gear",)              open the bag (I) and wear the carried leather armour and gauntlets.
-  ("horn",)              open the bag and blow the horn: the wolf companion joins.
+  ("horn",)              open the bag and blow the horn: a companion comes to fight beside the hero.
   ("potion",)            open the bag and drink a healing potion (the bag's first slot).
   ("turn", degrees)      swing the camera right by that many degrees with the right stick (5 a frame);
                          the lock-on looks ahead of the camera, and W walks where it looks.
@@ -21,7 +21,7 @@ LEVELS = {
     2: ("Dunes", 4, [("fight", 9, "WSWASD")]),
     3: ("Frost Pass", 5, [("fight", 9, "WSWASD")]),
     4: ("Swamp", 6, [("fight", 30, "wsadWSAD")]),
-    # The keep: armour and gauntlets on, the wolf called; the caster first (it keeps its distance),
+    # The keep: armour and gauntlets on, the companion called; the caster first (it keeps its distance),
     # then the court's fighters with the camera turned south (the lock-on takes the nearest enemy ahead
     # of the camera, and facing north that is an archer out of reach on the rampart); then round to
     # the rampart stair, up, and west along the wall-walk to the two archers (they hold their post
@@ -34,6 +34,12 @@ LEVELS = {
     # ground, and last the hexer, who keeps her distance behind the hero: turn round and run her down.
     6: ("Old Watchtower", 8, [("gear",), ("horn",), ("fight", 10, "wsadWSAD"), ("walk", "A", 160), ("fight", 2, "A"),
                               ("turn", 180), ("fight", 5, "W")]),
+    # The mines: the guards come on in waves; the caster keeps behind the hero, so turn round twice
+    # to run it down.
+    7: ("Cinder Mines", 9, [("gear",), ("horn",), ("fight", 10, "wsadWSAD"), ("turn", 180), ("fight", 4, "W"),
+                            ("turn", 180), ("fight", 4, "W")]),
+    # The last battle: the Dread Warlord and his defenders on the spire's plateau; the hexer last.
+    8: ("Shattered Spire", 10, [("gear",), ("horn",), ("fight", 12, "wsadWSAD"), ("turn", 180), ("fight", 6, "W")]),
 }
 
 BAG = "InventoryWindow/Window"
@@ -74,7 +80,7 @@ def play(plan, f):
                                   f"{f + 14} expect Player InventoryC glovesEquip == 9"] + tap(f + 16, "I")
             f += 20
         elif kind == "horn":
-            out.append("# Bag: blow the horn; the wolf comes to fight beside the hero.")
+            out.append("# Bag: blow the horn; a companion comes to fight beside the hero.")
             out += tap(f, "I") + [f"{f + 4} click {BAG}/ItemsTab", f"{f + 8} click {BAG}/Usable/Slot2"] + tap(f + 12, "I")
             f += 16
         elif kind == "potion":
