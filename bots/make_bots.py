@@ -18,6 +18,8 @@ Run: python3 bots/make_bots.py  (rewrites every bot it has a plan for).
 import os
 
 LEVELS = {
+    # level1.txt is written by hand; this plan plays the meadow in the whole-game bot.
+    1: ("Meadow", 3, [("fight", 22, "WSWASD")]),
     # The horse stands just ahead of the start: step left round it first.
     2: ("Dunes", 4, [("walk", "A", 35), ("fight", 9, "WSWASD")]),
     3: ("Frost Pass", 5, [("fight", 9, "WSWASD")]),
@@ -30,7 +32,7 @@ LEVELS = {
     5: ("Ember Keep", 8, [("gear",), ("horn",), ("walk", "WD", 60), ("fight", 4, "D"), ("turn", 180),
                           ("fight", 2, "wsadWSAD"), ("turn", 180), ("walk", "D", 148), ("walk", "W", 275),
                           ("walk", "A", 100), ("fight", 1, "."), ("walk", "A", 100), ("fight", 3, "A"),
-                          ("walk", "S", 60), ("fight", 5, "A")]),
+                          ("walk", "S", 60), ("walk", "A", 130), ("turn", 180), ("fight", 5, "W")]),
     # The watchtower: the garrison comes to the hero; then west to the chain warden, who holds his
     # ground, and last the hexer, who keeps her distance behind the hero: turn round and run her down.
     6: ("Old Watchtower", 8, [("gear",), ("horn",), ("fight", 10, "wsadWSAD"), ("walk", "A", 160), ("fight", 2, "A"),
@@ -126,11 +128,49 @@ def bot(level, name, enemies, plan):
     return "\n".join(lines) + "\n"
 
 
+def whole_game():
+    """The whole game from a fresh data folder: the tutorial skipped with its button, then every level
+    in order through the menu, each played by its plan, ending with every level cleared."""
+    lines = ["# Bot: plays the whole game from a fresh data folder: the tutorial skipped with its button,",
+             "# then every level in order through the menu (each played by its plan in bots/make_bots.py),",
+             "# ending with every level cleared. Written by bots/make_bots.py; keys, clicks and the pad's right stick only.",
+             "150 click Canvas/Skip", "200 click Canvas/PrivacyPanel/Frame/Accept",
+             "220 click Canvas/MainMenuMainPanel/Play", "250 click Canvas/LevelSelectionPanel/Frame/Grid/0",
+             "300 expect Level1 GameObject active == true", "310 click Canvas/BriefingPanel/Frame/Start"]
+    f = 330
+    last = max(LEVELS)
+    for level in sorted(LEVELS):
+        name, enemies, plan = LEVELS[level]
+        lines.append(f"# Level {level}: {name}.")
+        body, f = play(plan, f)
+        lines += body
+        f += 60
+        lines += [f"{f} expect Level{level}/Enemy{e} missing" for e in range(1, enemies + 1)]
+        lines += [f"{f} expect Canvas/EndMessagePanel GameObject active == true",
+                  f"{f + 10} click Canvas/EndMessagePanel/Frame/Claim",
+                  f"{f + 20} expect pref ClearLevels == {level + 1}",
+                  "# Back to the menu, and the next level from the level list.",
+                  f"{f + 30} click Canvas/CompletionPanel/Frame/Menu",
+                  f"{f + 90} click Canvas/MainMenuMainPanel/Play"]
+        if level == last:
+            lines += [f"{f + 120} expect Canvas/LevelSelectionPanel/Frame/Grid/{i} Image sprite == level_cleared" for i in range(last)]
+            lines.append(f"{f + 130} quit")
+        else:
+            lines += [f"{f + 120} click Canvas/LevelSelectionPanel/Frame/Grid/{level}",
+                      f"{f + 180} expect Level{level + 1} GameObject active == true",
+                      f"{f + 190} click Canvas/BriefingPanel/Frame/Start"]
+            f += 210
+    return "\n".join(lines) + "\n"
+
+
 if __name__ == "__main__":
     import sys
     here = os.path.dirname(os.path.abspath(__file__))
     only = [int(a) for a in sys.argv[1:]]
     for level, (name, enemies, plan) in LEVELS.items():
-        if only and level not in only: continue
+        if only and level not in only or level == 1: continue  # level1.txt is written by hand
         with open(os.path.join(here, f"level{level}.txt"), "w") as fh:
             fh.write(bot(level, name, enemies, plan))
+    if not only:
+        with open(os.path.join(here, "whole-game.txt"), "w") as fh:
+            fh.write(whole_game())
