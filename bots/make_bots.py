@@ -13,7 +13,7 @@ A plan is a list of steps, each played in turn from the frame the last one ended
   ("turn", degrees)      swing the camera right by that many degrees with the right stick (5 a frame);
                          the lock-on looks ahead of the camera, and W walks where it looks.
   ("wait", frames)       do nothing.
-Run: python3 bots/make_bots.py  (rewrites every bot it has a plan for).
+Run: python3 bots/make_bots.py [LEVEL ...]  (rewrites the bots of those levels, or of all it has a plan for).
 """
 import os
 
@@ -166,11 +166,15 @@ def whole_game():
 if __name__ == "__main__":
     import sys
     here = os.path.dirname(os.path.abspath(__file__))
-    only = [int(a) for a in sys.argv[1:]]
+    only = [int(a) for a in sys.argv[1:] if a.isdigit()]
+    if "--whole-game" in sys.argv: only = [0]
     for level, (name, enemies, plan) in LEVELS.items():
         if only and level not in only or level == 1: continue  # level1.txt is written by hand
         with open(os.path.join(here, f"level{level}.txt"), "w") as fh:
             fh.write(bot(level, name, enemies, plan))
-    if not only:
-        with open(os.path.join(here, "whole-game.txt"), "w") as fh:
+    # The whole-game bot is not in bots/ yet: played in one run, the levels meet a random source in
+    # another state than their own bots do, and from the watchtower on the plans do not hold. It is
+    # written only on request, to the path given: python3 bots/make_bots.py --whole-game FILE
+    if len(sys.argv) == 3 and sys.argv[1] == "--whole-game":
+        with open(sys.argv[2], "w") as fh:
             fh.write(whole_game())
