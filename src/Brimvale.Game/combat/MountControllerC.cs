@@ -378,6 +378,12 @@ public sealed class MountControllerC : Component
         ReleaseFreeze();
     }
 
+    /// <summary>A mount switched off with its level (the level left) puts its rider down first.</summary>
+    protected override void OnDisable()
+    {
+        if (holdsRider && GameObject.Exists()) ReleaseRiderNow();
+    }
+
     protected override void OnDestroy()
     {
         // Removed by anything else (a level switched off, a scene unloaded): the prompt and the

@@ -236,7 +236,14 @@ public sealed class UnderwaterC : Component
     private void GroundControlsNow(GameObject p)
     {
         var swimmer = p.GetComponent<UnderwaterControllerC>();
-        SetEnabled(p.GetComponent<PlayerInputControllerC>(), true);
+        var mover = p.GetComponent<PlayerInputControllerC>();
+        if (mover is not null)
+        {
+            // Time in the water is no fall: the fall is measured from here.
+            mover.airTime = 0f;
+            mover.yPos = p.Transform.Position.Y;
+        }
+        SetEnabled(mover, true);
         var legacy = p.GetComponent<PlayerAnimationC>();
         var mecanim = p.GetComponent<PlayerMecanimAnimationC>();
         if (legacy is not null) legacy.Enabled = true;
