@@ -33,10 +33,12 @@ LEVELS = {
                           ("fight", 2, "wsadWSAD"), ("turn", 180), ("walk", "D", 148), ("walk", "W", 275),
                           ("walk", "A", 100), ("fight", 1, "."), ("walk", "A", 100), ("fight", 3, "A"),
                           ("walk", "S", 60), ("walk", "A", 130), ("turn", 180), ("fight", 5, "W")]),
-    # The watchtower: the garrison comes to the hero; then west to the chain warden, who holds his
-    # ground, and last the hexer, who keeps her distance behind the hero: turn round and run her down.
-    6: ("Old Watchtower", 8, [("gear",), ("horn",), ("fight", 10, "wsadWSAD"), ("walk", "A", 160), ("fight", 2, "A"),
-                              ("turn", 180), ("fight", 5, "W")]),
+    # The watchtower: the garrison comes to the hero; then south-west and round, facing each way in
+    # turn (the lock-on takes the nearest enemy ahead of the camera) for the chain warden, who holds
+    # his ground, and the hexer, who keeps her distance behind the hero.
+    6: ("Old Watchtower", 8, [("gear",), ("horn",), ("fight", 8, "wsadWSAD"), ("walk", "S", 120), ("walk", "A", 120),
+                              ("fight", 3, "W"), ("turn", 180), ("fight", 5, "W"), ("turn", 90), ("fight", 5, "W"),
+                              ("turn", 180), ("fight", 4, "W")]),
     # The mines: the guards come on in waves; the caster keeps behind the hero, so turn round twice
     # to run it down.
     7: ("Cinder Mines", 9, [("gear",), ("horn",), ("fight", 10, "wsadWSAD"), ("turn", 180), ("fight", 4, "W"),
@@ -167,14 +169,10 @@ if __name__ == "__main__":
     import sys
     here = os.path.dirname(os.path.abspath(__file__))
     only = [int(a) for a in sys.argv[1:] if a.isdigit()]
-    if "--whole-game" in sys.argv: only = [0]
     for level, (name, enemies, plan) in LEVELS.items():
         if only and level not in only or level == 1: continue  # level1.txt is written by hand
         with open(os.path.join(here, f"level{level}.txt"), "w") as fh:
             fh.write(bot(level, name, enemies, plan))
-    # The whole-game bot is not in bots/ yet: played in one run, the levels meet a random source in
-    # another state than their own bots do, and from the watchtower on the plans do not hold. It is
-    # written only on request, to the path given: python3 bots/make_bots.py --whole-game FILE
-    if len(sys.argv) == 3 and sys.argv[1] == "--whole-game":
-        with open(sys.argv[2], "w") as fh:
+    if not only:
+        with open(os.path.join(here, "whole-game.txt"), "w") as fh:
             fh.write(whole_game())
