@@ -174,7 +174,14 @@ public static class StoredCharacter
         }
         inv.SanitizeIds();
         int w = inv.Data?.CheckedEquipmentId(prefs.GetInt(keys.Of("WeaEquip"))) ?? 0;
-        if (w != 0) inv.EquipItem(w, inv.equipment.Length + 5);
+        if (w != 0)
+        {
+            // Nothing was worn, so equipping gives nothing back to the carried list; it only sorts
+            // it, and the list comes back in its saved order.
+            var carried = (int[])inv.equipment.Clone();
+            inv.EquipItem(w, inv.equipment.Length + 5);
+            carried.CopyTo(inv.equipment, 0);
+        }
         else inv.RemoveWeaponMesh();
         inv.SettingEquipmentStatus();
     }
