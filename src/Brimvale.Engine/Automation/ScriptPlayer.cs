@@ -12,9 +12,7 @@ public sealed class ScriptPlayer
 {
     private readonly InputScript script;
     private readonly List<string> releaseNext = new();
-    // Where the script last put the pointer, and where a click on an element sends it back after.
-    private Vector2? lastPointer, pointerBack;
-    private int pointerBackAfter;
+
     private int next;
 
     public ScriptPlayer(InputScript script, ConsoleCommands? commands = null)
@@ -30,7 +28,7 @@ public sealed class ScriptPlayer
     public int Frame { get; private set; }
 
     /// <summary>Every action has been applied and no click is still waiting to let go.</summary>
-    public bool Finished => next >= script.Actions.Count && releaseNext.Count == 0 && pointerBack is null;
+    public bool Finished => next >= script.Actions.Count && releaseNext.Count == 0;
 
     /// <summary>
     /// Takes "screenshot FILE" lines; the window saves the frame once it is drawn. Without one
@@ -44,12 +42,6 @@ public sealed class ScriptPlayer
         input.ScreenHeight = world.Screen.Height;
         foreach (var key in releaseNext) input.SetKey(key, false);
         releaseNext.Clear();
-        // The button lets go over the element first; the pointer moves back the frame after that.
-        if (pointerBack is { } back && Frame > pointerBackAfter)
-        {
-            input.SetPointerWindow(back.X, back.Y);
-            pointerBack = null;
-        }
 
         var actions = script.Actions;
         while (next < actions.Count && actions[next].Frame <= Frame)
@@ -68,24 +60,10 @@ public sealed class ScriptPlayer
             case ScriptActionKind.Press: input.SetKey(a.Name, true); break;
             case ScriptActionKind.Release: input.SetKey(a.Name, false); break;
             case ScriptActionKind.Axis: input.SetAxis(a.Name, a.Value); break;
-            case ScriptActionKind.Pointer:
-                input.SetPointerWindow(a.X, a.Y);
-                lastPointer = new Vector2(a.X, a.Y);
-                break;
+            case ScriptActionKind.Pointer: input.SetPointerWindow(a.X, a.Y); break;
             case ScriptActionKind.Click:
-                if (a.Path.Length > 0)
-                {
-                    if (!AimAtElement(world, a, out var at)) break;
-                    // Back where it was the frame after, so a button pressed in play leaves the camera as it was.
-                    pointerBack = lastPointer;
-                    pointerBackAfter = Frame + 1;
-                    lastPointer ??= at;
-                }
-                else
-                {
-                    input.SetPointerWindow(a.X, a.Y);
-                    lastPointer = new Vector2(a.X, a.Y);
-                }
+                if (a.Path.Length > 0 && !AimAtElement(world, a)) break;
+                if (a.Path.Length == 0) input.SetPointerWindow(a.X, a.Y);
                 input.SetKey("Mouse0", true);
                 releaseNext.Add("Mouse0");
                 break;
@@ -111,9 +89,8 @@ public sealed class ScriptPlayer
     }
 
     /// <summary>Puts the pointer on the centre of the active UI element at the action's path.</summary>
-    private static bool AimAtElement(GameWorld world, ScriptAction a, out Vector2 at)
+    private static bool AimAtElement(GameWorld world, ScriptAction a)
     {
-        at = default;
         var target = world.FindPath(a.Path);
         var rect = target?.GetComponent<UI.RectTransform>();
         if (target is null || rect is null || !target.ActiveInHierarchy)
@@ -122,8 +99,7 @@ public sealed class ScriptPlayer
             return false;
         }
         var r = rect.ScreenRect;
-        at = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-        world.Input.SetPointerWindow(at.X, at.Y);
+        world.Input.SetPointerWindow(r.X + r.Width / 2, r.Y + r.Height / 2);
         return true;
     }
 

@@ -243,10 +243,13 @@ public sealed class InputService
         float analogue = PadValue(b.Gamepad, b.DeadZone);
         if (b.Mouse != AxisSource.None)
         {
+            // Pointer motion looks round only while the game holds the cursor: with a free cursor the
+            // player is pointing at something, and moving there must not swing the view.
+            bool captured = CursorLock == CursorLockMode.Locked;
             float mouse = b.Mouse switch
             {
-                AxisSource.MouseX => PointerDelta.X,
-                AxisSource.MouseY => PointerDelta.Y,
+                AxisSource.MouseX => captured ? PointerDelta.X : 0f,
+                AxisSource.MouseY => captured ? PointerDelta.Y : 0f,
                 _ => Scroll,
             };
             s.Output = s.Raw = mouse * b.Sensitivity + analogue * b.GamepadSensitivity;

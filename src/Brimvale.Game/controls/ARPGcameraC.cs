@@ -62,8 +62,6 @@ public sealed class ARPGcameraC : Component
         y = SignedAngle(angles.X);
         var body = GetComponent<Rigidbody>();
         if (body is not null) body.constraints |= RigidbodyConstraints.FreezeRotation;
-        World.Input.CursorLock = CursorLockMode.None;
-        World.Input.CursorVisible = true;
     }
 
     protected override void OnEnable()

@@ -98,6 +98,7 @@ public sealed class AttackTriggerC : Component
     public const float MeleeDashTime = 0.2f;
     public const float KnockBackTime = 0.2f;
     public const string PlayerTag = "Player";
+    private static readonly string[] SkillKeys = ["1", "2", "3", "4", "5", "6", "7", "8"];
 
     private PlayerInputControllerC? mover;
     private AudioSource? audioSource;
@@ -251,7 +252,7 @@ public sealed class AttackTriggerC : Component
 
         for (int i = 0; i < SkillSlots && i < skill.Length; i++)
         {
-            if (input.GetKeyDown((i + 1).ToString()) && !isCasting && skill[i]?.skillPrefab is not null)
+            if (input.GetKeyDown(SkillKeys[i]) && !isCasting && skill[i]?.skillPrefab is not null)
                 TriggerSkill(i);
         }
 
@@ -786,7 +787,9 @@ public sealed class AttackTriggerC : Component
             }
         }
 
-        if (showButton && actvateObj.Exists())
+        var conditions = Conditions;
+        // Like the canvas prompt: hidden while a window, a scene or a pause has the screen.
+        if (showButton && actvateObj.Exists() && Time.TimeScale != 0f && !conditions.freezeAll && !conditions.interacting)
         {
             int depth = gui.Depth;
             gui.Depth = -100;

@@ -20,6 +20,7 @@ public sealed class SkillButtonC : Component
     public Color unaffordable = new(0.45f, 0.45f, 0.5f, 1f);
 
     private Color iconColour = Color.White;
+    private int shownSeconds = -1;
 
     protected override void Start()
     {
@@ -52,7 +53,11 @@ public sealed class SkillButtonC : Component
     private void Show(int left, float part, bool affordable)
     {
         if (cover is not null) cover.fillAmount = part;
-        if (seconds is not null) seconds.text = left > 0 ? left.ToString() : "";
+        if (seconds is not null && left != shownSeconds)
+        {
+            shownSeconds = left;
+            seconds.text = left > 0 ? left.ToString() : "";
+        }
         if (icon is not null) icon.color = affordable ? iconColour : unaffordable;
     }
 }

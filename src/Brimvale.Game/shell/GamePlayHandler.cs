@@ -95,67 +95,97 @@ public sealed class GamePlayHandler : Component
         return default;
     }
 
+    /// <summary>The level flow's panel switch, by index as buttons and other components name it.</summary>
     public void AllPanelsFun(int panelindexFun)
     {
-        var prefs = World.Prefs;
-        switch (panelindexFun)
+        switch ((LevelPanel)panelindexFun)
         {
-            case 0:
-                HideAllPanels();
-                ShowPanel(FailurePanel, true);
-                ShowPanel(PlayPanel, false);
-                TouchControlsPanel.SetActiveIfExists(false);
-                break;
-            case 1:
-                HideAllPanels();
-                ShowPanel(CompletionPanel, true);
-                int level = prefs.GetInt(ProgressRecords.Level);
-                if (Calc.Add(level, 1) == prefs.GetInt(ProgressRecords.ClearLevels))
-                {
-                    prefs.AddIntSaturating(ProgressRecords.ClearLevels, 1);
-                    Log.Info("ifff" + prefs.GetInt(ProgressRecords.ClearLevels) + "level" + prefs.GetInt(ProgressRecords.Level));
-                }
-                Log.Info("after" + prefs.GetInt(ProgressRecords.ClearLevels) + "level" + prefs.GetInt(ProgressRecords.Level));
-                ShowPanel(PlayPanel, false);
-                TouchControlsPanel.SetActiveIfExists(false);
-                if (OnceComp) break;
-                OnceComp = true;
-                // Earned amounts stop at the largest int rather than wrapping negative.
-                prefs.AddIntSaturating(ProgressRecords.Coins, (int)Math.Min(10L * level, int.MaxValue));
-                prefs.AddIntSaturating(ProgressRecords.Diamond, (int)Math.Min(3L * level, int.MaxValue));
-                break;
-            case 2:
-                HideAllPanels();
-                ShowPanel(PausePanel, true);
-                TouchControlsPanel.SetActiveIfExists(false);
-                Time.TimeScale = 0f;
-                break;
-            case 3:
-                World.Scenes.LoadSceneAsync(World.Scenes.ActiveName);
-                break;
-            case 4:
-                World.Scenes.LoadSceneAsync(SceneNames.MainMenu);
-                break;
-            case 5:
-                HideAllPanels();
-                Time.TimeScale = 1f;
-                ShowPanel(PlayPanel, true);
-                TouchControlsPanel.SetActiveIfExists(true);
-                break;
-            case 6:
-                NextLevel();
-                break;
-            case 7:
-                Log.Info("LevelComplete");
-                ShowPanel(PlayPanel, false);
-                int current = prefs.GetInt(ProgressRecords.Level);
-                if (MsgToShowTextEnd.Exists())
-                {
-                    MsgToShowTextEnd.text = Entry(MsgToshowAtEnd, current, nameof(MsgToshowAtEnd)) ?? "";
-                    MsgToShowTextEnd.Transform.Parent?.GameObject.SetActiveIfExists(true);
-                }
-                break;
+            case LevelPanel.Failure: ShowFailure(); break;
+            case LevelPanel.Completion: ClaimCompletion(); break;
+            case LevelPanel.Pause: Pause(); break;
+            case LevelPanel.Restart: World.Scenes.LoadSceneAsync(World.Scenes.ActiveName); break;
+            case LevelPanel.Menu: World.Scenes.LoadSceneAsync(SceneNames.MainMenu); break;
+            case LevelPanel.Resume: Resume(); break;
+            case LevelPanel.Next: NextLevel(); break;
+            case LevelPanel.Goal: ShowGoalMessage(); break;
+            default: Log.Warning($"AllPanelsFun has no panel {panelindexFun}"); break;
         }
+    }
+
+    /// <summary>The indices of <see cref="AllPanelsFun"/>.</summary>
+    public enum LevelPanel { Failure = 0, Completion = 1, Pause = 2, Restart = 3, Menu = 4, Resume = 5, Next = 6, Goal = 7 }
+
+    private void ShowFailure()
+    {
+        HideAllPanels();
+        ShowPanel(FailurePanel, true);
+        ShowPanel(PlayPanel, false);
+        TouchControlsPanel.SetActiveIfExists(false);
+        FreeCursor(true);
+    }
+
+    /// <summary>The completion panel: the next level unlocks, and the reward is paid once.</summary>
+    private void ClaimCompletion()
+    {
+        var prefs = World.Prefs;
+        HideAllPanels();
+        ShowPanel(CompletionPanel, true);
+        int level = prefs.GetInt(ProgressRecords.Level);
+        if (Calc.Add(level, 1) == prefs.GetInt(ProgressRecords.ClearLevels))
+        {
+            prefs.AddIntSaturating(ProgressRecords.ClearLevels, 1);
+            Log.Info("ifff" + prefs.GetInt(ProgressRecords.ClearLevels) + "level" + prefs.GetInt(ProgressRecords.Level));
+        }
+        Log.Info("after" + prefs.GetInt(ProgressRecords.ClearLevels) + "level" + prefs.GetInt(ProgressRecords.Level));
+        ShowPanel(PlayPanel, false);
+        TouchControlsPanel.SetActiveIfExists(false);
+        FreeCursor(true);
+        if (OnceComp) return;
+        OnceComp = true;
+        // Earned amounts stop at the largest int rather than wrapping negative.
+        prefs.AddIntSaturating(ProgressRecords.Coins, (int)Math.Min(10L * level, int.MaxValue));
+        prefs.AddIntSaturating(ProgressRecords.Diamond, (int)Math.Min(3L * level, int.MaxValue));
+    }
+
+    private void Pause()
+    {
+        HideAllPanels();
+        ShowPanel(PausePanel, true);
+        TouchControlsPanel.SetActiveIfExists(false);
+        Time.TimeScale = 0f;
+        FreeCursor(true);
+    }
+
+    private void Resume()
+    {
+        HideAllPanels();
+        Time.TimeScale = 1f;
+        ShowPanel(PlayPanel, true);
+        TouchControlsPanel.SetActiveIfExists(true);
+        FreeCursor(false);
+    }
+
+    private void ShowGoalMessage()
+    {
+        Log.Info("LevelComplete");
+        ShowPanel(PlayPanel, false);
+        int current = World.Prefs.GetInt(ProgressRecords.Level);
+        if (MsgToShowTextEnd.Exists())
+        {
+            MsgToShowTextEnd.text = Entry(MsgToshowAtEnd, current, nameof(MsgToshowAtEnd)) ?? "";
+            MsgToShowTextEnd.Transform.Parent?.GameObject.SetActiveIfExists(true);
+        }
+        FreeCursor(true);
+    }
+
+    /// <summary>
+    /// A panel needs the pointer; play gives the mouse to the camera (locked, so moving it to a
+    /// button never swings the view round).
+    /// </summary>
+    private void FreeCursor(bool free)
+    {
+        World.Input.CursorLock = free ? Brimvale.Engine.Input.CursorLockMode.None : Brimvale.Engine.Input.CursorLockMode.Locked;
+        World.Input.CursorVisible = free;
     }
 
     /// <summary>
@@ -174,13 +204,14 @@ public sealed class GamePlayHandler : Component
             return;
         }
         prefs.SetInt(ProgressRecords.Level, next);
-        AllPanelsFun(3);
+        AllPanelsFun((int)LevelPanel.Restart);
     }
 
     public void showMasgFun(int MsgIndex)
     {
         if (MsgToShowText.Exists()) MsgToShowText.text = Entry(MsgToshow, MsgIndex, nameof(MsgToshow)) ?? "";
         MsgToShowPanel.SetActiveIfExists(true);
+        FreeCursor(true);
     }
 
     public void openshowmsg() => showMasgFun(World.Prefs.GetInt(ProgressRecords.Level));

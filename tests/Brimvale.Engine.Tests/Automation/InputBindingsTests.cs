@@ -43,6 +43,22 @@ public class InputBindingsTests
         Assert.True(input.GetKeyDown("H")); // both shoulders: the tip
     }
 
+    [Theory]
+    [InlineData(CursorLockMode.Locked, 1f)]
+    [InlineData(CursorLockMode.None, 0f)]
+    public void The_pointer_looks_round_only_while_the_cursor_is_held_and_the_right_stick_always(CursorLockMode lockMode, float fromPointer)
+    {
+        var input = new InputService { ScreenHeight = 720, CursorLock = lockMode };
+        input.SetPointerWindow(100, 100);
+        input.BeginFrame(1f / 60f);
+        input.SetPointerWindow(110, 100);
+        input.BeginFrame(1f / 60f);
+        Assert.Equal(fromPointer, input.GetAxis("Mouse X"), 3);
+        input.SetRightStick(new Vector2(1, 0));
+        input.BeginFrame(1f / 60f);
+        Assert.Equal(1f, input.GetAxis("Mouse X"), 3);
+    }
+
     [Fact]
     public void The_dpad_answers_to_its_names_too()
     {

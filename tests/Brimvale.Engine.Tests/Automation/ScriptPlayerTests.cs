@@ -127,7 +127,7 @@ public class ScriptPlayerTests
 public class ClickOnElementTests
 {
     [Fact]
-    public void A_click_by_path_presses_at_the_element_and_puts_the_pointer_back_after_the_release()
+    public void A_click_by_path_presses_and_releases_at_the_elements_centre()
     {
         using var world = new GameWorld();
         world.Screen.Width = 1280;
@@ -156,7 +156,6 @@ public class ClickOnElementTests
         Assert.True(seen[2].down);
         Assert.Equal(mid, seen[2].at);
         Assert.Equal(mid, seen[3].at);                       // released over the element
-        Assert.Equal(new Vector2(10, 710), seen[4].at);      // then back where the script had it
         Assert.True(log.Any("no active UI element at 'Canvas/Gone'"));
     }
 }

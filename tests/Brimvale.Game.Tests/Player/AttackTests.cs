@@ -364,3 +364,24 @@ public class PadTests
         Assert.Equal(88, w.Status.mana);
     }
 }
+
+public class SkillBarGuiTests
+{
+    [Fact]
+    public void The_immediate_mode_skill_bar_draws_one_box_per_skill_and_the_seconds_left()
+    {
+        using var w = new PlayerWorld();
+        w.Attack.canvasElement.useCanvas = false;
+        w.Attack.drawGUI = true;
+        w.Attack.skill = [w.Attack.skill[0], w.Attack.skill[1]]; // a bar of two slots
+        w.Attack.skillCoolDown[1] = 4;
+        w.Frames(1);
+        var gui = w.World.GetSystem<Brimvale.Engine.Gui.GuiSystem>();
+        var screen = w.World.Screen;
+        var boxes = gui.DrawList.Commands
+            .Where(c => c.Rect.Width == 60f && c.Rect.Height == 60f && MathF.Abs(c.Rect.Y - (screen.Height - 105f)) < 0.5f)
+            .Select(c => c.Rect.X).Distinct().Order().ToList();
+        Assert.Equal([screen.Width - 630f, screen.Width - 570f], boxes);
+        Assert.Contains(gui.DrawList.Commands, c => c.Text == "4");
+    }
+}
