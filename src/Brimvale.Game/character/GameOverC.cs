@@ -24,7 +24,7 @@ public sealed class GameOverC : Component
     public GameObject? canVasUI;
 
     /// <summary>The level controller's panel that hides the others and gives back the play screen and touch controls.</summary>
-    private const int ResumePanel = 5;
+    private const int ResumePanel = 5, MenuPanel = 4, FailurePanel = 0;
 
     private bool retrying;
 
@@ -34,8 +34,22 @@ public sealed class GameOverC : Component
     {
         yield return new WaitSeconds(delay);
         if (useLegacyUi || !canVasUI.Exists()) menu = true;
-        else canVasUI!.SetActive(true);
+        else
+        {
+            // The screen takes the place of the level's failure panel rather than covering it.
+            if (World.FindObjectOfType<GamePlayHandler>() is { GamePanels.Length: > 0 } handler)
+                handler.GamePanels[FailurePanel].SetActiveIfExists(false);
+            canVasUI!.SetActive(true);
+        }
         StoredCharacter.LockCursor(World, locked: false);
+    }
+
+    /// <summary>Back to the main menu (the level controller's way when the scene has one).</summary>
+    public void MainMenu()
+    {
+        if (World.Scenes.IsLoadPending) return;
+        if (World.FindObjectOfType<GamePlayHandler>() is { } handler) handler.AllPanelsFun(MenuPanel);
+        else World.Scenes.LoadSceneAsync(SceneNames.MainMenu);
     }
 
     protected override void OnGUI()

@@ -9,8 +9,8 @@ public sealed class PlayerData
     public string playerName = "";
     public Template? playerPrefab;
     public Template? characterSelectModel;
-    /// <summary>Lines shown under the name while the character is chosen.</summary>
-    public string[] description = [];
+    /// <summary>Dialogue pages shown under the name while the character is chosen.</summary>
+    public TextDialogue[] description = [];
     public Sprite? guiDescription;
 }
 

@@ -164,6 +164,15 @@ public sealed class TitleC : Component
         World.Shared<SpawnPlayerC.LoadFlag>().onLoadGame = false;
     }
 
+    private static string Describe(TextDialogue[]? pages)
+    {
+        var lines = new List<string>();
+        foreach (var page in pages ?? [])
+            for (int k = 0; k < 4; k++)
+                if (page?.Line(k) is { Length: > 0 } line) lines.Add(line);
+        return string.Join("\n", lines);
+    }
+
     // ---- characters -------------------------------------------------------------------------------
 
     public void NextCharacter() => ShowCharacter(1);
@@ -177,7 +186,7 @@ public sealed class TitleC : Component
         selected = ((selected + step) % count + count) % count;
         var data = database!.player[selected] ?? new PlayerData();
         if (characterName is not null) characterName.text = data.playerName;
-        if (characterDescription is not null) characterDescription.text = string.Join("\n", data.description ?? []);
+        if (characterDescription is not null) characterDescription.text = Describe(data.description);
         if (shownModel.Exists()) Destroy(shownModel!);
         shownModel = null;
         if (data.characterSelectModel is { } model && modelPoint is not null)
