@@ -90,9 +90,9 @@ public sealed class GameOverC : Component
         menu = false;
         if (canVasUI.Exists()) Destroy(canVasUI!);
         oldPlayer = World.FindWithTag(StatusC.PlayerTag);
-        if (oldPlayer is not null || player is null)
+        if (oldPlayer is not null || HeroTemplate() is null)
         {
-            if (player is null) Log.Warning($"{GameObject.Path}: no player template to bring back");
+            if (oldPlayer is null) Log.Warning($"{GameObject.Path}: no player template to bring back");
             Destroy(GameObject);
             return;
         }
@@ -103,12 +103,23 @@ public sealed class GameOverC : Component
     private IEnumerator Retry()
     {
         lastPosition = StoredCharacter.StoredPosition(World, null, 0.2f) ?? Transform.Position;
-        var hero = World.Spawn(player!, lastPosition, Transform.Rotation);
+        var hero = World.Spawn(HeroTemplate()!, lastPosition, Transform.Rotation);
         // The new hero's own start (equipping its template's weapon, assigning its skills) runs at
         // the next frame; the snapshot goes on after it, or the start would undo it.
         yield return null;
         if (hero.Exists()) Restore(hero);
         Destroy(GameObject);
+    }
+
+    /// <summary>
+    /// The hero who fell (the snapshot's "TempID" in a character database beside this screen or in
+    /// the scene), else <see cref="player"/>: a knight comes back as the knight.
+    /// </summary>
+    private Template? HeroTemplate()
+    {
+        var characters = GetComponentInChildren<CharacterDataC>(includeInactive: true) ?? World.FindObjectOfType<CharacterDataC>();
+        int id = World.Prefs.GetInt(SaveKeys.Retry.Id);
+        return characters is not null && characters.IsCharacter(id) ? characters.player[id].playerPrefab : player;
     }
 
     private void Restore(GameObject hero)

@@ -89,9 +89,10 @@ public sealed class SaveLoadC : Component
         FindPlayer();
         var keys = Keys;
         var status = player.Exists() ? player!.GetComponent<StatusC>() : null;
-        if (keys is null || status is null)
+        if (keys is null || status is null || World.Scenes.IsLoadPending)
         {
-            Log.Warning(keys is null ? $"Save slot {saveSlot} does not exist; nothing saved" : "No player to save; nothing saved");
+            Log.Warning(keys is null ? $"Save slot {saveSlot} does not exist; nothing saved"
+                : status is null ? "No player to save; nothing saved" : "A scene is loading; nothing saved");
             return;
         }
         var prefs = World.Prefs;
@@ -208,7 +209,9 @@ public sealed class SaveLoadC : Component
             return false;
         }
         World.Shared<SpawnPlayerC.LoadFlag>().onLoadGame = true;
-        return World.GetSystem<CarryOverSystem>().Travel(player, scenes.BuildList[index]);
+        if (World.GetSystem<CarryOverSystem>().Travel(player, scenes.BuildList[index])) return true;
+        World.Shared<SpawnPlayerC.LoadFlag>().onLoadGame = false;
+        return false;
     }
 
     private void Place(Vector3 p)
