@@ -1,9 +1,9 @@
-using Brimvale.Desktop.Demo;
 using Brimvale.Desktop.Hosting;
 using Brimvale.Engine;
 using Brimvale.Engine.Automation;
 using Brimvale.Engine.Content;
 using Brimvale.Engine.Hosting;
+using Brimvale.Demo;
 using Brimvale.Game;
 
 namespace Brimvale.Desktop;
@@ -38,11 +38,11 @@ public static class Launcher
         }
 
         GameWorld? world;
-        if (options.Scene is { } demo && DesktopDemoScene.SceneNames.Contains(demo))
+        if (options.Scene is { } demo && DemoScenes.SceneNames.Contains(demo))
         {
             // The renderer's own test scenes (the stress scene for frame times) need no game content.
             world = GameBootstrap.CreateEmptyWorld(options);
-            DesktopDemoScene.InstallIfNoContent(world, demo);
+            DemoScenes.InstallIfNoContent(world, demo);
         }
         else
         {

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Brimvale.Desktop.Rendering;
 using Brimvale.Engine;
 using Brimvale.Engine.Automation;
@@ -20,30 +19,16 @@ internal static class HeadlessRun
         if (options.ScreenshotFile is not null) world.Log.Info($"--screenshot {options.ScreenshotFile} skipped: a headless run draws nothing");
         if (options.RecordFile is not null) world.Log.Info("--record skipped: a headless run has nobody to record");
 
-        var host = new HeadlessHost(world);
-        long t0 = 0;
-        host.BeforeFrame = w =>
+        // Without --frames a scripted headless run ends with its script.
+        var driver = new FrameDriver(world, script, options.Frames, endWithScript: options.Frames is null);
+        while (!driver.Finished)
         {
-            script?.BeforeFrame(w);
-            t0 = Stopwatch.GetTimestamp();
-        };
-        if (times is not null)
-            host.AfterFrame = _ =>
+            driver.Step(1f / 60f);
+            if (driver.FrameCount == 1 && ExitCodes.FirstSceneFailed(world)) return ExitCodes.ContentFailed;
+            if (times is not null)
             {
-                double ms = FrameTimes.Ms(Stopwatch.GetTimestamp() - t0);
+                double ms = FrameTimes.Ms(driver.UpdateTicks);
                 times.Add(ms, ms, 0);
-            };
-
-        int limit = options.Frames ?? int.MaxValue;
-        for (int n = 0; n < limit && !world.QuitRequested; n++)
-        {
-            host.Step();
-            if (n == 0 && ExitCodes.FirstSceneFailed(world)) return ExitCodes.ContentFailed;
-            // Without --frames a scripted headless run ends with its script.
-            if (script is not null && script.Finished && options.Frames is null)
-            {
-                world.Log.Info("Input script finished");
-                break;
             }
         }
         return ExitCodes.AfterRun(world, script?.Commands);

@@ -56,7 +56,9 @@ internal static class WindowHost
         world.TextMeasurer = fonts.Measurer;
         using var batchRing = new BatchRing();
         using var renderer = new WorldRenderer(fonts, WorldRenderer.AntiAliasingFor(world.Prefs.GetInt(WorldRenderer.AntiAliasingPreference, 1)));
+        var prewarm = Stopwatch.StartNew();
         renderer.Prewarm();
+        world.Log.Info($"Renderer ready in {prewarm.ElapsedMilliseconds} ms (shaders, GL states and font atlases prepared before the first frame)");
         if (!renderer.ShaderValid) world.Log.Error("The lit shader did not compile; shapes draw with raylib's plain shader");
         world.Log.Info($"GL: {renderer.GlRenderer}; anti-aliasing: {renderer.AntiAliasingMode}" + (renderer.AntiAliasingMode == AntiAliasing.Mode.Multisample ? $" ({renderer.Samples} samples)" : "")
             + $"; shadows {(renderer.ShadowsAvailable ? "available" : "unavailable")}");
@@ -67,20 +69,25 @@ internal static class WindowHost
         platform.Clipboard = new RaylibClipboard();
         var commands = script?.Commands ?? new ConsoleCommands();
         using var console = new DesignerConsoleOverlay(world, commands, fonts, input);
-        int frame = 0;
-        if (recorder is not null) console.Typed = typed => recorder.Command(frame, typed);
+        var driver = new FrameDriver(world, script, options.Frames, endWithScript: false);
+        if (recorder is not null) console.Typed = typed => recorder.Command(driver.FrameCount, typed);
         var shots = new List<string>();
         if (script is not null) script.Screenshot = shots.Add;
 
         bool fixedStep = script is not null || recorder is not null;
-        bool scripted = script is not null, handOver = false;
         bool fullScreen = false;
-        int limit = options.Frames ?? int.MaxValue;
         bool finalShotTaken = false;
+        bool consoleHasKeys = false;
+        Action<GameWorld, int> liveInput = (w, f) =>
+        {
+            if (consoleHasKeys) input.Withhold(w, f);
+            else input.Feed(w, f);
+        };
+        Action handOver = input.Reset;
         long freq = Stopwatch.Frequency;
         long previous = Stopwatch.GetTimestamp();
 
-        while (frame < limit && !world.QuitRequested && !Raylib.WindowShouldClose())
+        while (!driver.Finished && !Raylib.WindowShouldClose())
         {
             long start = Stopwatch.GetTimestamp();
             float dt = fixedStep ? (float)FrameSeconds : (float)Math.Clamp((start - previous) / (double)freq, 0.0, 0.1);
@@ -96,37 +103,15 @@ internal static class WindowHost
             world.Screen.Width = Raylib.GetScreenWidth();
             world.Screen.Height = Raylib.GetScreenHeight();
 
-            bool consoleHasKeys = console.Update();
-            if (scripted)
-            {
-                script!.BeforeFrame(world);
-                if (script.Finished) { scripted = false; handOver = true; }
-            }
-            else
-            {
-                if (handOver)
-                {
-                    // The script is done: keys it left down are let go and the person takes over.
-                    world.Input.ReleaseAll();
-                    input.Reset();
-                    handOver = false;
-                    world.Log.Info("Input script finished; the keyboard and mouse take over");
-                }
-                if (consoleHasKeys) input.Withhold(world, frame);
-                else input.Feed(world, frame);
-            }
-
+            consoleHasKeys = console.Update();
             // Focus changes are the person's, not a script's: a replay must not meet a return-to-app ad.
             if (!fixedStep) platform.ReportFocus(Raylib.IsWindowFocused());
-
-            long t0 = Stopwatch.GetTimestamp();
-            world.Frame(dt);
-            if (frame == 0 && ExitCodes.FirstSceneFailed(world)) return ExitCodes.ContentFailed;
+            driver.Step(dt, liveInput, handOver);
+            if (driver.FrameCount == 1 && ExitCodes.FirstSceneFailed(world)) return ExitCodes.ContentFailed;
             long t1 = Stopwatch.GetTimestamp();
             audio.Update();
             input.ApplyCursor(world.Input);
-            frame++;
-            bool last = frame >= limit || world.QuitRequested;
+            bool last = driver.Finished;
 
             Raylib.BeginDrawing();
             renderer.Draw(world);
@@ -141,7 +126,7 @@ internal static class WindowHost
             Raylib.EndDrawing();
             renderer.EndFrame();
             long t2 = Stopwatch.GetTimestamp();
-            times?.Add(FrameTimes.Ms(t2 - start), FrameTimes.Ms(t1 - t0), FrameTimes.Ms(t2 - t1));
+            times?.Add(FrameTimes.Ms(t2 - start), FrameTimes.Ms(driver.UpdateTicks), FrameTimes.Ms(t2 - t1));
 
             Pace(start, freq);
         }

@@ -134,6 +134,13 @@ internal sealed class FontFace : IDisposable
         return font;
     }
 
+    /// <summary>Rasterises the atlases for every size up to <paramref name="maxSize"/> pixels now (before play, not in its first frames).</summary>
+    public void Preload(float maxSize)
+    {
+        if (path is null) return;
+        for (int i = 0; i < Sizes.Length && Sizes[i] <= maxSize; i++) Atlas(Sizes[i]);
+    }
+
     /// <summary>End of frame: characters met this frame join the atlases (rebuilt lazily).</summary>
     public void EndFrame()
     {

@@ -70,6 +70,13 @@ internal sealed class FontLibrary : IDisposable
         return new FontLibrary(regular, Face(family!.Bold), Face(family.Italic), Face(family.BoldItalic));
     }
 
+    /// <summary>Rasterises the regular and bold atlases the interface commonly uses, before the first frame.</summary>
+    public void Preload(float maxSize)
+    {
+        Regular.Preload(maxSize);
+        if (Bold != Regular) Bold.Preload(maxSize);
+    }
+
     public void EndFrame()
     {
         Regular.EndFrame();

@@ -33,6 +33,7 @@ internal sealed class LitShader : IDisposable
         uniform float unlit;
         uniform float water;
         uniform float noRim;
+        uniform float variation;
         uniform float time;
         uniform vec3 emission;
         uniform float fogDensity;
@@ -43,6 +44,13 @@ internal sealed class LitShader : IDisposable
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec3 fragShadow;   // position in the shadow map (xy) and depth (z)
+        float vhash(vec2 q) { return fract(sin(dot(q, vec2(127.1, 311.7))) * 43758.5453); }
+        float vnoise(vec2 q)
+        {
+            vec2 i = floor(q), f = fract(q);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(vhash(i), vhash(i + vec2(1.0, 0.0)), f.x), mix(vhash(i + vec2(0.0, 1.0)), vhash(i + vec2(1.0, 1.0)), f.x), f.y);
+        }
         void main()
         {
             vec3 p = vertexPosition;
@@ -51,6 +59,12 @@ internal sealed class LitShader : IDisposable
                 p.y += 0.05 * sin(p.x * 0.9 + time * 1.7) + 0.04 * sin(p.z * 1.3 - time * 1.3);
             }
             fragTint = vertexColor;
+            if (variation > 0.0) {
+                // Broad worn and lush patches, per vertex (the ground is a fine enough grid).
+                float big = vnoise(p.xz * 0.08);
+                fragTint.rgb *= 1.0 + (big - 0.5) * 0.9 * variation;
+                fragTint.rgb = mix(fragTint.rgb, fragTint.rgb * vec3(1.08, 1.02, 0.8), clamp((big - 0.55) * 3.0, 0.0, 1.0) * variation);
+            }
             fragPosition = p;
             fragNormal = n;
             vec3 v = normalize(viewPos - p);
@@ -153,13 +167,10 @@ internal sealed class LitShader : IDisposable
         {
             vec4 tint = fragTint;
             if (variation > 0.0) {
-                // Worn and lush patches at two scales, and a faint fine grain.
-                float big = noise(fragPosition.xz * 0.08);
+                // Smaller patches and a faint fine grain on top of the broad ones from the vertices.
                 float small = noise(fragPosition.xz * 0.45 + 17.0);
                 float grain = hash(floor(fragPosition.xz * 6.0));
-                float v = (big - 0.5) * 0.9 + (small - 0.5) * 0.5 + (grain - 0.5) * 0.12;
-                tint.rgb *= 1.0 + v * variation;
-                tint.rgb = mix(tint.rgb, tint.rgb * vec3(1.08, 1.02, 0.8), clamp((big - 0.55) * 3.0, 0.0, 1.0) * variation);
+                tint.rgb *= 1.0 + ((small - 0.5) * 0.5 + (grain - 0.5) * 0.12) * variation;
             }
             float sun = sunShare();
             vec3 light = fragAmbient.rgb + fragSun.rgb * mix(1.0, sun, shadowStrength);
@@ -174,7 +185,9 @@ internal sealed class LitShader : IDisposable
                 float fres = pow(1.0 - max(dot(n, v), 0.0), 3.0);
                 vec3 deep = tint.rgb * 0.45;
                 vec3 base = mix(deep, tint.rgb, 0.35 + 0.3 * w1);
-                col = mix(base * light, skyTint, clamp(0.15 + fres * 0.75, 0.0, 0.9));
+                // Dark water (a bog) mirrors less of the sky than a clear pond.
+                float mirror = mix(0.35, 0.9, clamp(dot(tint.rgb, vec3(0.3, 0.5, 0.2)) * 2.5, 0.0, 1.0));
+                col = mix(base * light, skyTint, clamp((0.12 + fres * 0.75) * mirror, 0.0, 0.9));
                 vec3 h = normalize(v + normalize(vec3(0.3, 1.0, 0.2)));
                 col += sunColor * pow(max(dot(n, h), 0.0), 60.0) * 0.6 * sun;
             } else {

@@ -66,7 +66,7 @@ internal sealed class SceneRenderer : IDisposable
         int x = (int)MathF.Round(pr.X), y = (int)MathF.Round(pr.Y);
         int w = (int)MathF.Round(pr.XMax) - x, h = (int)MathF.Round(pr.YMax) - y;
         if (w <= 0 || h <= 0) return;
-        var settings = world.Shared<RenderSettings>();
+        var settings = world.GetSystem<RenderSystem>().Settings;
         var render = world.GetSystem<RenderSystem>();
         if (instancesFrame != frame)
         {
@@ -314,7 +314,7 @@ internal sealed class SceneRenderer : IDisposable
     private void SetLights(GameWorld world, RenderSystem render, RenderSettings settings, Camera cam)
     {
         var camPos = cam.Transform.Position;
-        int n = ChoosePointLights(render, camPos);
+        int n = ChoosePointLights(render, camPos, cam.Transform.Forward);
         shader = n > 0 ? withPoints : simple;
         shader.SetView(RlConvert.ToRl(camPos), world.Time.TimeSeconds);
         var sun = render.MainLight;
@@ -343,7 +343,10 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Picks the point lights nearest the camera into <see cref="chosen"/>; returns how many.</summary>
-    private int ChoosePointLights(RenderSystem render, Vector3 camPos)
+    /// <summary>Point lights whose reach ends farther than this from the camera are left out (fog hides them anyway, and each costs every pixel).</summary>
+    private const float PointLightReach = 30f;
+
+    private int ChoosePointLights(RenderSystem render, Vector3 camPos, Vector3 camForward)
     {
         int n = 0;
         Array.Clear(chosen);
@@ -352,7 +355,10 @@ internal sealed class SceneRenderer : IDisposable
         {
             var l = lights[k];
             if (l.lightType != LightType.Point || !(l.intensity > 0f)) continue;
-            float d = Vector3.DistanceSquared(l.Transform.Position, camPos);
+            var toLight = l.Transform.Position - camPos;
+            float d = toLight.LengthSquared();
+            float reach = PointLightReach + Math.Max(0f, l.range);
+            if (d > reach * reach || Vector3.Dot(toLight, camForward) < -Math.Max(0f, l.range)) continue; // far off or behind
             if (n < chosen.Length) { chosen[n++] = l; continue; }
             int worst = 0;
             float worstD = -1f;
@@ -390,6 +396,8 @@ internal sealed class SceneRenderer : IDisposable
         {
             var label = texts[i];
             if (string.IsNullOrEmpty(label.text) || !cam.SeesLayer(label.GameObject.Layer)) continue;
+            // A map seen from above shows where things are, not their names (they would pile up).
+            if (cam.orthographic) continue;
             if (!label.TryGetWindowPoint(cam, out var p)) continue;
             float size = label.ScaledFontSize;
             float width = text.Fonts.Measurer.Measure(label.text, size, label.bold).X;

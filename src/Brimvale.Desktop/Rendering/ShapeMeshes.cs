@@ -21,8 +21,8 @@ internal sealed class ShapeMeshes
         (int rings, int segs)[] sphere = [(12, 20), (6, 10), (2, 4)];
         int[] round = [20, 9, 4];
         var box = MeshBuilder.Box();
-        // Planes are usually ground: a grid, so lighting and fog worked out per vertex stay smooth.
-        var grid = MeshBuilder.Plane(8);
+        // Planes are usually ground: a grid, so lighting, fog and colour patches worked out per vertex stay smooth.
+        var grid = MeshBuilder.Plane(16);
         var quad = MeshBuilder.Plane(1);
         MeshData[] particle = [MeshBuilder.Sphere(3, 6), MeshBuilder.Sphere(2, 4), MeshBuilder.Sphere(2, 4)];
         var farBox = MeshBuilder.CornerBox();

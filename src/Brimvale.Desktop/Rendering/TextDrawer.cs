@@ -102,18 +102,17 @@ internal sealed class TextDrawer(FontLibrary fonts)
             int cp = rune.Value;
             if (cp > 32)
             {
-                if (!direct && atlas is not null)
+                if (!direct && atlas is not null && atlas.TryGlyph(face, cp, size, out var g))
                 {
-                    if (atlas.TryGlyph(face, cp, size, out var g))
-                    {
-                        float scale = size / g.BaseSize;
-                        float gx = pen + g.Offset.X * scale, gy = y + g.Offset.Y * scale;
-                        float gw = g.Source.Width * scale, gh = g.Source.Height * scale;
-                        QuadWriter.Quad(atlas.TextureId, gx, gy, gx + gw, gy + gh,
-                            atlas.Uv(g.Source.X, g.Source.Y), atlas.Uv(g.Source.X + g.Source.Width, g.Source.Y + g.Source.Height),
-                            color, slant * (bottom - gy), slant * (bottom - gy - gh));
-                    }
+                    float scale = size / g.BaseSize;
+                    float gx = pen + g.Offset.X * scale, gy = y + g.Offset.Y * scale;
+                    float gw = g.Source.Width * scale, gh = g.Source.Height * scale;
+                    QuadWriter.Quad(atlas.TextureId, gx, gy, gx + gw, gy + gh,
+                        atlas.Uv(g.Source.X, g.Source.Y), atlas.Uv(g.Source.X + g.Source.Width, g.Source.Y + g.Source.Height),
+                        color, slant * (bottom - gy), slant * (bottom - gy - gh));
                 }
+                // Not in the UI atlas (yet: this frame's baking time is spent, or it has no room):
+                // straight from the font's own atlas.
                 else if (!face.TryGlyph(cp, size, out var tex, out var src, out var off, out float scale, out float pad))
                 {
                     if (face.Metrics?.HasGlyph(cp) ?? false) incomplete = true;

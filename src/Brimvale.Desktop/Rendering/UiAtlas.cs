@@ -17,7 +17,6 @@ internal sealed class UiAtlas : IDisposable
     public const int Size = 2048;
     public const int Pad = 2;
     public const int MaxBakeSide = 1024;
-    private const int MaxBakesPerFrame = 96;
 
     internal readonly record struct GlyphSlot(Rectangle Source, Vector2 Offset, float BaseSize);
 
@@ -27,7 +26,6 @@ internal sealed class UiAtlas : IDisposable
     private readonly Dictionary<LineKey, LineSlot> lines = new();
     private readonly Dictionary<LineKey, (int LastFrame, int Streak)> lineSightings = new();
     private int frame;
-    private int lineBakesThisFrame;
 
     /// <summary>A line of text as drawn: face, atlas size, slant, and the text (its line starting at <c>Start</c>).</summary>
     internal readonly record struct LineKey(FontFace Face, int Bucket, bool Slant, string Text, int Start);
@@ -41,7 +39,6 @@ internal sealed class UiAtlas : IDisposable
     private RenderTexture2D target;
     private int shelfX, shelfY, shelfHeight;
     private bool baking;
-    private int bakesThisFrame;
     private bool premultiplied;
     private (int X, int Y, int W, int H)? scissor;
 
@@ -58,11 +55,34 @@ internal sealed class UiAtlas : IDisposable
 
     public Vector2 Uv(float x, float y) => new(x / Size, 1f - y / Size); // render textures are stored bottom-up
 
+    /// <summary>
+    /// Time one frame may spend baking. What is new in a frame draws directly in it and is baked at
+    /// the start of the next one, all in one visit to the atlas before anything else is drawn (a
+    /// software GL waits for all earlier drawing each time the target switches mid-frame). Past the
+    /// budget the rest waits a frame, so a screen full of new text spreads over a few frames.
+    /// </summary>
+    public const double BakeBudgetMs = 6.0;
+
+    private readonly List<(Sprite Sprite, int W, int H)> pendingSprites = new();
+    private readonly HashSet<(Sprite, int, int)> queuedSprites = new();
+    private readonly List<(LineKey Key, string Line)> pendingLines = new();
+    private readonly HashSet<LineKey> queuedLines = new();
+    private readonly List<(FontFace Face, int Cp, int Bucket)> pendingGlyphs = new();
+    private readonly HashSet<(FontFace, int, int)> queuedGlyphs = new();
+    private SpriteTessellator? bakeTess;
+    private TextDrawer? bakeText;
+    private long bakeTicks;
+    private long bakeStart;
+
+    /// <summary>The frame buffer to go back to after a bake (the 3D views' target while world labels draw), 0 for the window.</summary>
+    public uint ReturnFramebuffer { get; set; }
+
+    /// <summary>Start of a frame, before anything is drawn: bakes what the last frame met.</summary>
     public void BeginFrame()
     {
-        bakesThisFrame = 0;
-        lineBakesThisFrame = 0;
+        bakeTicks = 0;
         frame++;
+        BakePending();
         if (frame % 120 == 0)
         {
             // Forget lines not drawn for a while, so changing text does not pile up.
@@ -87,21 +107,25 @@ internal sealed class UiAtlas : IDisposable
             streak = seen.LastFrame == frame - 1 ? seen.Streak + 1 : 1;
         }
         lineSightings[key] = (frame, streak);
-        if (streak < LineSteadyFrames || lineBakesThisFrame >= MaxLineBakesPerFrame) return false;
+        if (streak < LineSteadyFrames || queuedLines.Contains(key) || pendingLines.Count >= MaxLineBakesPerFrame * 4) return false;
+        bakeText = text;
+        queuedLines.Add(key);
+        pendingLines.Add((key, line.ToString()));
+        return false;
+    }
 
+    private void BakeLine(in LineKey key, string line)
+    {
+        if (lines.ContainsKey(key) || bakeText is null) return;
         float width = key.Face.Measure(line, key.Bucket).X + (key.Slant ? 0.25f * key.Bucket : 0f);
         float above = MathF.Ceiling(0.2f * key.Bucket), below = MathF.Ceiling(0.15f * key.Bucket);
         int w = (int)MathF.Ceiling(width) + 2 * Pad, h = (int)(key.Bucket + above + below) + 2 * Pad;
-        if (w > MaxBakeSide || !Room(w, h, out var room)) return false;
-        lineBakesThisFrame++;
+        if (w > MaxBakeSide || !Room(w, h, out var room)) return;
         BeginBake();
-        bool complete = text.DrawLineDirect(key.Face, line, room.X + Pad, room.Y + Pad + above, key.Bucket, key.Slant);
-        EndBake();
-        if (!complete) return false;
-        slot = new LineSlot(room, above + Pad, key.Bucket);
-        lines[key] = slot;
+        bool complete = bakeText.DrawLineDirect(key.Face, line, room.X + Pad, room.Y + Pad + above, key.Bucket, key.Slant);
+        if (!complete) return;
+        lines[key] = new LineSlot(room, above + Pad, key.Bucket);
         lineSightings.Remove(key);
-        return true;
     }
 
     // ---- 2D pass state ------------------------------------------------------------------------
@@ -142,6 +166,7 @@ internal sealed class UiAtlas : IDisposable
     {
         if (baking) return;
         baking = true;
+        bakeStart = System.Diagnostics.Stopwatch.GetTimestamp();
         Rlgl.DrawRenderBatchActive(); // quads already emitted draw with the atlas as it was
         if (premultiplied) Raylib.EndBlendMode();
         Rlgl.DisableScissorTest();
@@ -159,8 +184,10 @@ internal sealed class UiAtlas : IDisposable
         Rlgl.DrawRenderBatchActive();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        if (ReturnFramebuffer != 0) GlNative.BindFramebuffer(GlNative.Framebuffer, ReturnFramebuffer);
         if (premultiplied) Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         ApplyScissor();
+        bakeTicks += System.Diagnostics.Stopwatch.GetTimestamp() - bakeStart;
     }
 
     private void Reset()
@@ -215,21 +242,61 @@ internal sealed class UiAtlas : IDisposable
     public bool TrySprite(Sprite sprite, int w, int h, SpriteTessellator tess, TextDrawer text, out Rectangle slot)
     {
         if (sprites.TryGetValue((sprite, w, h), out slot)) return true;
-        if (w > MaxBakeSide || h > MaxBakeSide || bakesThisFrame >= MaxBakesPerFrame) return false;
-        if (!Room(w + 2 * Pad, h + 2 * Pad, out slot)) return false;
-        bakesThisFrame++;
-        BeginBake();
+        if (w > MaxBakeSide || h > MaxBakeSide) return false;
+        bakeTess = tess;
+        bakeText = text;
+        if (queuedSprites.Add((sprite, w, h))) pendingSprites.Add((sprite, w, h));
+        return false;
+    }
+
+    private void BakeSprite(Sprite sprite, int w, int h)
+    {
+        if (sprites.ContainsKey((sprite, w, h)) || bakeTess is null || bakeText is null) return;
+        if (!Room(w + 2 * Pad, h + 2 * Pad, out var slot)) return;
+        BeginBake(); // again: making room may have cleared the atlas, which ends a visit
         var r = new RectF(slot.X + Pad, slot.Y + Pad, w, h);
-        tess.Build(r, sprite, Engine.Rendering.Color.White);
+        bakeTess.Build(r, sprite, Engine.Rendering.Color.White);
         // Never sample the atlas while drawing into it: plain shapes use raylib's white texture.
-        QuadWriter.Triangles(tess.Triangles, Rlgl.GetTextureIdDefault(), new Vector2(0.5f, 0.5f), premultiply: false);
+        QuadWriter.Triangles(bakeTess.Triangles, Rlgl.GetTextureIdDefault(), new Vector2(0.5f, 0.5f), premultiply: false);
         bool complete = true;
         if (sprite.Glyph is { Length: > 0 } glyph)
-            complete = text.DrawDirect(glyph, r, Math.Max(1f, sprite.GlyphSize * h), RlConvert.ToRl(sprite.GlyphColor), TextAnchor.MiddleCenter, bold: true);
-        EndBake();
+            complete = bakeText.DrawDirect(glyph, r, Math.Max(1f, sprite.GlyphSize * h), RlConvert.ToRl(sprite.GlyphColor), TextAnchor.MiddleCenter, bold: true);
         if (complete) sprites[(sprite, w, h)] = slot; // else baked again once the glyph is in the font's atlas
-        return true;
     }
+
+    /// <summary>One visit to the atlas for everything queued, within the frame's budget.</summary>
+    private void BakePending()
+    {
+        if (pendingSprites.Count == 0 && pendingLines.Count == 0 && pendingGlyphs.Count == 0) return;
+        BeginBake();
+        int s = 0, g = 0, l = 0;
+        for (; g < pendingGlyphs.Count && !OverBudgetNow(); g++)
+        {
+            BeginBake();
+            var (face, cp, bucket) = pendingGlyphs[g];
+            BakeGlyph(face, cp, bucket);
+            queuedGlyphs.Remove((face, bucket, cp));
+        }
+        for (; s < pendingSprites.Count && !OverBudgetNow(); s++)
+        {
+            var (sprite, w, h) = pendingSprites[s];
+            BakeSprite(sprite, w, h);
+            queuedSprites.Remove((sprite, w, h));
+        }
+        for (; l < pendingLines.Count && !OverBudgetNow(); l++)
+        {
+            BeginBake();
+            var (key, line) = pendingLines[l];
+            BakeLine(key, line);
+            queuedLines.Remove(key);
+        }
+        EndBake();
+        pendingGlyphs.RemoveRange(0, g);
+        pendingSprites.RemoveRange(0, s);
+        pendingLines.RemoveRange(0, l);
+    }
+
+    private bool OverBudgetNow() => (bakeTicks + (baking ? System.Diagnostics.Stopwatch.GetTimestamp() - bakeStart : 0)) * 1000.0 / System.Diagnostics.Stopwatch.Frequency >= BakeBudgetMs;
 
     /// <summary>A glyph of a face at a size, copied from the face's own atlas on first use.</summary>
     public bool TryGlyph(FontFace face, int cp, float size, out GlyphSlot slot)
@@ -238,17 +305,22 @@ internal sealed class UiAtlas : IDisposable
         var key = (face, bucket, cp);
         if (glyphs.TryGetValue(key, out slot)) return true;
         if (missingGlyphs.Contains(key)) return false;
-        if (!face.TryGlyph(cp, bucket, out var tex, out var src, out var off, out _, out float pad)) return false;
+        if (queuedGlyphs.Add(key)) pendingGlyphs.Add((face, cp, bucket));
+        return false;
+    }
+
+    private void BakeGlyph(FontFace face, int cp, int bucket)
+    {
+        var key = (face, bucket, cp);
+        if (glyphs.ContainsKey(key) || missingGlyphs.Contains(key)) return;
+        if (!face.TryGlyph(cp, bucket, out var tex, out var src, out var off, out _, out float pad)) return;
         var from = new Rectangle(src.X - pad, src.Y - pad, src.Width + 2 * pad, src.Height + 2 * pad);
         int w = (int)MathF.Ceiling(from.Width), h = (int)MathF.Ceiling(from.Height);
-        if (w <= 0 || h <= 0 || !Room(w + 2 * Pad, h + 2 * Pad, out var room)) { missingGlyphs.Add(key); return false; }
+        if (w <= 0 || h <= 0 || !Room(w + 2 * Pad, h + 2 * Pad, out var room)) { missingGlyphs.Add(key); return; }
         BeginBake();
         var to = new Rectangle(room.X + Pad, room.Y + Pad, from.Width, from.Height);
         Raylib.DrawTexturePro(tex, from, to, Vector2.Zero, 0f, Raylib_cs.Color.White);
-        EndBake();
-        slot = new GlyphSlot(to, new Vector2(off.X - pad, off.Y - pad), bucket);
-        glyphs[key] = slot;
-        return true;
+        glyphs[key] = new GlyphSlot(to, new Vector2(off.X - pad, off.Y - pad), bucket);
     }
 
     public void Dispose() => Raylib.UnloadRenderTexture(target);

@@ -42,6 +42,8 @@ internal sealed class WorldRenderer : IDisposable
     public void Prewarm()
     {
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        // Text sizes scale with the window; most of the interface stays within a tenth of its height.
+        Fonts.Preload(Math.Max(24f, h * 0.1f));
         Raylib.BeginDrawing();
         antiAliasing.Begin(w, h, new Raylib_cs.Color(0, 0, 0, 255));
         scene.TargetFramebuffer = antiAliasing.TargetFramebuffer;
@@ -68,10 +70,12 @@ internal sealed class WorldRenderer : IDisposable
         scene.TargetFramebuffer = antiAliasing.TargetFramebuffer;
         scene.BeginFrame();
         atlas.BeginFrame();
+        atlas.ReturnFramebuffer = antiAliasing.TargetFramebuffer; // world labels bake glyphs mid-view
 
         world.GetSystem<CameraSystem>().GetDrawOrder(cameras);
         for (int i = 0; i < cameras.Count; i++) scene.DrawCamera(world, cameras[i], frame, w, h);
         antiAliasing.End(w, h);
+        atlas.ReturnFramebuffer = 0;
 
         layers.Clear();
         var systems = world.Systems;

@@ -18,5 +18,5 @@ public sealed class AnimationContent : IAssetKindProvider
 
     /// <summary>Lets state machines built in code find clips of a loaded library by name.</summary>
     public static void UseClipsOf(GameWorld world, ContentLibrary library)
-        => world.Shared<AnimationLibrary>().Source = library.GetAsset<AnimationClip>;
+        => world.GetSystem<AnimationSystem>().Library.Source = library.GetAsset<AnimationClip>;
 }

@@ -13,6 +13,11 @@ public sealed class AnimationSystem : WorldSystem
 
     public override int Order => 200;
 
+    /// <summary>Clips state machines find by name (filled from the content library).</summary>
+    public AnimationLibrary Library { get; } = new();
+
+    internal AnimatorWarnings Warnings { get; } = new();
+
     /// <summary>Number of enabled players.</summary>
     public int Count { get; private set; }
 

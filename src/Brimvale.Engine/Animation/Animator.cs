@@ -57,7 +57,7 @@ public sealed partial class Animator : Component, IAnimated
         if (bound is null) { layers = []; values = []; return false; }
         values = new float[bound.Parameters.Count];
         for (int i = 0; i < values.Length; i++) values[i] = bound.Parameters[i].DefaultValue;
-        var library = World.Shared<AnimationLibrary>();
+        var library = World.GetSystem<AnimationSystem>().Library;
         layers = new Layer[bound.Layers.Count];
         for (int l = 0; l < layers.Length; l++)
         {
@@ -68,7 +68,7 @@ public sealed partial class Animator : Component, IAnimated
                 string? clipName = def.States[s].Clip;
                 if (clipName is null) continue;
                 clips[s] = def.States[s].ResolvedClip ?? library.Find(clipName);
-                if (clips[s] is null && World.Shared<AnimatorWarnings>().First(bound.Name, "clip", clipName))
+                if (clips[s] is null && World.GetSystem<AnimationSystem>().Warnings.First(bound.Name, "clip", clipName))
                     Log.Warning($"State machine '{bound.Name}', state '{def.States[s].Name}': no clip named '{clipName}'; it plays nothing");
             }
             var mask = new PartMask();
@@ -201,7 +201,7 @@ public sealed partial class Animator : Component, IAnimated
 
     private void Warn(string kind, string name, string message)
     {
-        if (World.Shared<AnimatorWarnings>().First(bound?.Name ?? "", kind, name))
+        if (World.GetSystem<AnimationSystem>().Warnings.First(bound?.Name ?? "", kind, name))
             Log.Warning($"{this} (state machine '{bound?.Name}'): {message}; ignored");
     }
 }

@@ -9,7 +9,8 @@ namespace Brimvale.Engine.Content;
 /// list or array on a component) when a scene or template is built: the target is there, the method
 /// exists on it and takes the argument kind given. Message names in fields marked
 /// <see cref="SentMessageAttribute"/> need a receiver where they are sent. A bad binding is found
-/// at load, not when clicked or sent.
+/// at load, not when clicked or sent. Components that know their own set-up rules
+/// (<see cref="IContentChecked"/>) are asked too.
 /// </summary>
 internal sealed class BindingCheck
 {
@@ -31,6 +32,13 @@ internal sealed class BindingCheck
 
     private void CheckComponent(string file, GameObject go, Component component, List<ContentError> into)
     {
+        if (component is IContentChecked selfChecked)
+        {
+            var problems = new List<(string Field, string Problem)>();
+            selfChecked.CheckContent(problems);
+            foreach (var (field, problem) in problems)
+                into.Add(new ContentError(file, go.Path, component.GetType().Name, field, problem));
+        }
         foreach (var (field, toChildren) in MessagesOf(component.GetType()))
         {
             if (field.GetValue(component) is not string { Length: > 0 } message || HasReceiver(go, message, toChildren)) continue;

@@ -21,17 +21,25 @@ public abstract partial class Component
             Log.Error($"{this}: no routine named {methodName}");
             return null;
         }
-        object?[]? args = null;
-        if (m.GetParameters().Length == 1)
+        IEnumerator? body;
+        try
         {
-            if (!MessageBus.TryConvert(arg, m.GetParameters()[0].ParameterType, out var converted))
+            if (m.GetParameters().Length == 1)
             {
-                Log.Error($"{this}: routine {methodName} cannot take {arg ?? "null"}");
-                return null;
+                if (!MessageBus.TryConvert(arg, m.GetParameters()[0].ParameterType, out var converted))
+                {
+                    Log.Error($"{this}: routine {methodName} cannot take {arg ?? "null"}");
+                    return null;
+                }
+                body = e.RoutineOneArg(this, converted);
             }
-            args = [converted];
+            else body = e.RoutineNoArg(this);
         }
-        var body = (IEnumerator?)m.Invoke(this, args);
+        catch (Exception ex)
+        {
+            Log.Error($"{this}.{methodName}: {ex}");
+            return null;
+        }
         return body is null ? null : World.Routines.Start(this, body, methodName);
     }
 

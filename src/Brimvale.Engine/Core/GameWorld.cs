@@ -2,6 +2,7 @@ using Brimvale.Engine.Input;
 using Brimvale.Engine.Logging;
 using Brimvale.Engine.Messaging;
 using Brimvale.Engine.Prefs;
+using Brimvale.Engine.Rendering;
 using Brimvale.Engine.Routines;
 using Brimvale.Engine.Timing;
 
@@ -14,8 +15,10 @@ namespace Brimvale.Engine.Core;
 public sealed partial class GameWorld : IDisposable
 {
     private readonly List<WorldSystem> systems = new();
+    private readonly int engineSystemCount;
     private readonly Dictionary<Type, object> shared = new();
     private readonly FileLogSink? fileLog;
+    private readonly FrameSequence frame;
 
     public GameWorld(GameWorldOptions? options = null)
     {
@@ -47,6 +50,15 @@ public sealed partial class GameWorld : IDisposable
         Messages = new MessageBus(this);
         Invokes = new InvokeScheduler(this);
         Scenes = new SceneManager(this);
+        frame = new FrameSequence(this);
+        // Every engine system exists from here on, in the frame's fixed order.
+        foreach (var system in FrameSequence.EngineSystems())
+        {
+            system.World = this;
+            systems.Add(system);
+        }
+        engineSystemCount = systems.Count;
+        foreach (var system in systems.ToArray()) Guard(system, static x => x.Initialize());
         // A save that fails is told to the player once per cause; a folder that takes no files, at start.
         Prefs.SaveFailed += message => GetSystem<UI.ToastSystem>().Show(message);
         Prefs.CheckWritable();
@@ -80,18 +92,24 @@ public sealed partial class GameWorld : IDisposable
     /// </summary>
     public T Shared<T>() where T : class, new()
     {
+        // The render settings moved to their system; old calls still reach the same instance.
+        if (typeof(T) == typeof(RenderSettings)) return (T)(object)GetSystem<RenderSystem>().Settings;
         if (!shared.TryGetValue(typeof(T), out var o)) shared[typeof(T)] = o = new T();
         return (T)o;
     }
 
     // ---- systems --------------------------------------------------------------------------------
 
+    /// <summary>
+    /// An engine system (built with the world) or a system the game or host adds: one that is not
+    /// an engine system is created on first use and runs after the engine's, by its Order.
+    /// </summary>
     public T GetSystem<T>() where T : WorldSystem, new()
     {
-        foreach (var s in systems) if (s is T t) return t;
+        for (int i = 0; i < systems.Count; i++) if (systems[i] is T t) return t;
         var sys = new T { World = this };
         int at = systems.Count;
-        while (at > 0 && systems[at - 1].Order > sys.Order) at--;
+        while (at > engineSystemCount && systems[at - 1].Order > sys.Order) at--;
         systems.Insert(at, sys);
         sys.Initialize();
         return sys;
@@ -100,9 +118,11 @@ public sealed partial class GameWorld : IDisposable
     /// <summary>Every system of this world, in call order.</summary>
     public IReadOnlyList<WorldSystem> Systems => systems;
 
+    internal List<WorldSystem> SystemList => systems;
+
     public T? FindSystem<T>() where T : WorldSystem
     {
-        foreach (var s in systems) if (s is T t) return t;
+        for (int i = 0; i < systems.Count; i++) if (systems[i] is T t) return t;
         return null;
     }
 
@@ -155,64 +175,12 @@ public sealed partial class GameWorld : IDisposable
     // ---- the frame ------------------------------------------------------------------------------
 
     /// <summary>
-    /// One frame, in this order:
-    ///  1. input is latched and the clocks advance (game time by frame time × time scale);
-    ///  2. queued Start hooks run;
-    ///  3. fixed steps owed by the accumulator (none at time scale 0, at most MaxFixedStepsPerFrame):
-    ///     FixedUpdate of every component, then the systems' FixedStep (physics and contacts), then
-    ///     routines waiting for a fixed step;
-    ///  4. Start hooks queued since step 2;
-    ///  5. Update of every component;
-    ///  6. delayed calls that are due, then timed routines that are due;
-    ///  7. the systems' AfterUpdate (animation, navigation);
-    ///  8. LateUpdate, then the systems' AfterLateUpdate;
-    ///  9. the GUI pass: systems' BeforeGui, OnGUI of every component, systems' AfterGui;
-    /// 10. destruction requested this frame is carried out, then a due scene load;
-    /// 11. preferences are flushed if anything changed; systems' EndOfFrame.
-    /// Within each step components go in scene order, then attachment order (see Lifecycle).
-    /// Steps 5 to 9 run at time scale 0 as well.
+    /// One frame: input and clocks; queued starts; the fixed steps owed (FixedUpdate, physics);
+    /// Update; delayed calls and routines; the systems after Update (UI events, navigation,
+    /// animation, audio, particles); LateUpdate; the GUI pass; destruction; a due scene load; the
+    /// preferences flush. The phases are written out once in <see cref="FrameSequence"/>.
     /// </summary>
-    public void Frame(float unscaledDelta)
-    {
-        Input.ScreenHeight = Screen.Height;
-        Input.BeginFrame(unscaledDelta);
-        Time.BeginFrame(unscaledDelta);
-        Lifecycle.FlushStarts();
-
-        int steps = Time.TakeFixedSteps();
-        for (int i = 0; i < steps; i++)
-        {
-            Time.EnterFixedStep();
-            Lifecycle.RunHooks(HookKind.FixedUpdate);
-            RunSystems(static x => x.FixedStep());
-            Routines.StepFixed();
-            Time.ExitFixedStep();
-        }
-
-        Lifecycle.FlushStarts();
-        Lifecycle.RunHooks(HookKind.Update);
-        Invokes.Step();
-        Routines.StepFrame();
-        RunSystems(static x => x.AfterUpdate());
-        Lifecycle.RunHooks(HookKind.LateUpdate);
-        RunSystems(static x => x.AfterLateUpdate());
-
-        RunSystems(static x => x.BeforeGui());
-        Lifecycle.RunHooks(HookKind.Gui);
-        RunSystems(static x => x.AfterGui());
-
-        Lifecycle.ProcessDestroys();
-        Scenes.ProcessPending();
-        Prefs.FlushAfterFrame();
-        RunSystems(static x => x.EndOfFrame());
-    }
-
-    /// <summary>Index loop: a step may create another system, which then takes part from the next step on.</summary>
-    private void RunSystems(Action<WorldSystem> call)
-    {
-        int n = systems.Count;
-        for (int i = 0; i < n && i < systems.Count; i++) Guard(systems[i], call);
-    }
+    public void Frame(float unscaledDelta) => frame.Run(unscaledDelta);
 
     private void Guard(WorldSystem s, Action<WorldSystem> call)
     {

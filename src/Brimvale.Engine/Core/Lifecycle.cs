@@ -366,7 +366,7 @@ internal sealed class Lifecycle
             }
         }
         var t = go.Transform;
-        if (t.Parent is not null) t.Parent.children.Remove(t);
+        if (t.Parent is not null) t.LeaveParentList();
         else go.scene?.RemoveRoot(go);
         foreach (var o in subtree)
         {

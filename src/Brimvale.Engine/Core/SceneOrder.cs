@@ -93,7 +93,7 @@ internal sealed class OrderedRegistry<T> where T : class
             DropStale(items);
             return;
         }
-        if (pending.Count > 1) pending.Sort(comparer);
+        SortPending();
         merged.Clear();
         int i = 0, p = 0;
         while (i < items.Count || p < pending.Count)
@@ -105,6 +105,31 @@ internal sealed class OrderedRegistry<T> where T : class
         pending.Clear();
         (items, merged) = (merged, items);
         merged.Clear();
+    }
+
+    /// <summary>
+    /// Registrations mostly arrive in order already (a subtree is walked depth-first), so check
+    /// first; a few out of order get an insertion sort. Only a big unordered batch (a scene load)
+    /// goes to the library sort, whose comparison delegate is the one allocation here.
+    /// </summary>
+    private void SortPending()
+    {
+        int n = pending.Count;
+        int i = 1;
+        while (i < n && comparer.Compare(pending[i - 1], pending[i]) <= 0) i++;
+        if (i >= n) return;
+        if (n > 64)
+        {
+            pending.Sort(comparer);
+            return;
+        }
+        for (; i < n; i++)
+        {
+            var x = pending[i];
+            int j = i - 1;
+            while (j >= 0 && comparer.Compare(pending[j], x) > 0) { pending[j + 1] = pending[j]; j--; }
+            pending[j + 1] = x;
+        }
     }
 
     private void DropStale(List<Entry> list)

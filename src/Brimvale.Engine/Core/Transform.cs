@@ -16,6 +16,7 @@ public sealed class Transform
     private Vector3 localScale = Vector3.One;
     internal readonly List<Transform> children = new();
     internal long orderStamp; // increases with each join of a child or root list: sibling order
+    private int siblingIndex;  // position in the parent's children
 
     // Cached world pose. Invariant: a stale transform has only stale descendants, so marking can
     // stop at the first stale one and a fresh one has only fresh ancestors.
@@ -46,7 +47,19 @@ public sealed class Transform
 
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
-    public int GetSiblingIndex() => Parent?.children.IndexOf(this) ?? 0;
+    public int GetSiblingIndex() => Parent is null ? 0 : siblingIndex;
+
+    /// <summary>Leaves the parent's child list; later siblings move up one (a container of many spawned things stays cheap).</summary>
+    internal void LeaveParentList()
+    {
+        var list = Parent?.children;
+        if (list is null) return;
+        int i = siblingIndex;
+        if ((uint)i >= (uint)list.Count || list[i] != this) i = list.IndexOf(this);
+        if (i < 0) return;
+        list.RemoveAt(i);
+        for (int k = i; k < list.Count; k++) list[k].siblingIndex = k;
+    }
 
     public Vector3 LocalPosition
     {
@@ -241,13 +254,14 @@ public sealed class Transform
         if (keepWorldPose) { wp = Position; wr = Rotation; ws = LossyScale; }
 
         var oldScene = GameObject.Scene;
-        Parent?.children.Remove(this);
+        LeaveParentList();
         if (Parent is null) oldScene?.RemoveRoot(GameObject);
         Parent = parent;
         ForceStale();
         if (parent is not null)
         {
             orderStamp = GameObject.World.Lifecycle.NextStamp();
+            siblingIndex = parent.children.Count;
             parent.children.Add(this);
             GameObject.scene = null;
         }

@@ -2,14 +2,16 @@ namespace Brimvale.Engine.Core;
 
 /// <summary>
 /// An engine service that takes part in the frame (physics, animation, navigation, audio, UI).
-/// Systems are per world, created on first use with <see cref="GameWorld.GetSystem{T}"/>, and
-/// called in ascending <see cref="Order"/> (then creation order) at each point of the frame.
+/// Systems are per world. The engine's own are built with the world, in the one order
+/// <see cref="FrameSequence"/> lists; a system a game or host adds is created on first use with
+/// <see cref="GameWorld.GetSystem{T}"/> and runs after the engine's, in ascending
+/// <see cref="Order"/> (then creation order), at each point of the frame.
 /// </summary>
 public abstract class WorldSystem
 {
     public GameWorld World { get; internal set; } = null!;
 
-    /// <summary>Lower runs first.</summary>
+    /// <summary>Among added (non-engine) systems, lower runs first.</summary>
     public virtual int Order => 0;
 
     /// <summary>Called once, right after the system joins its world.</summary>

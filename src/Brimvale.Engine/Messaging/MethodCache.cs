@@ -35,6 +35,15 @@ internal sealed class MethodCache
         public Action<Component, string?>? StringCall => stringTried ? stringCall : Typed(ref stringCall, ref stringTried);
         public Action<Component, bool>? BoolCall => boolTried ? boolCall : Typed(ref boolCall, ref boolTried);
 
+        private Func<Component, System.Collections.IEnumerator?>? routineNoArg;
+        private Func<Component, object?, System.Collections.IEnumerator?>? routineOneArg;
+
+        /// <summary>Starts the routine body of a method returning an IEnumerator (no parameter).</summary>
+        public Func<Component, System.Collections.IEnumerator?> RoutineNoArg => routineNoArg ??= CompileRoutine0(NoArg!);
+
+        /// <summary>The same with one argument already converted to <see cref="ArgType"/>.</summary>
+        public Func<Component, object?, System.Collections.IEnumerator?> RoutineOneArg => routineOneArg ??= CompileRoutine1(OneArg!);
+
         /// <summary>Takes the argument already converted to <see cref="ArgType"/>.</summary>
         public Action<Component, object?> ObjectCall => objectCall ??= CompileOneArg<object?>(OneArg!);
 
@@ -80,6 +89,23 @@ internal sealed class MethodCache
         var self = Expression.Parameter(typeof(Component), "self");
         var call = Expression.Call(Expression.Convert(self, m.DeclaringType!), m);
         return Expression.Lambda<Action<Component>>(call, self).Compile();
+    }
+
+    private static Func<Component, System.Collections.IEnumerator?> CompileRoutine0(MethodInfo m)
+    {
+        var self = Expression.Parameter(typeof(Component), "self");
+        var call = Expression.Call(Expression.Convert(self, m.DeclaringType!), m);
+        return Expression.Lambda<Func<Component, System.Collections.IEnumerator?>>(
+            Expression.TypeAs(call, typeof(System.Collections.IEnumerator)), self).Compile();
+    }
+
+    private static Func<Component, object?, System.Collections.IEnumerator?> CompileRoutine1(MethodInfo m)
+    {
+        var self = Expression.Parameter(typeof(Component), "self");
+        var arg = Expression.Parameter(typeof(object), "arg");
+        var call = Expression.Call(Expression.Convert(self, m.DeclaringType!), m, Expression.Convert(arg, m.GetParameters()[0].ParameterType));
+        return Expression.Lambda<Func<Component, object?, System.Collections.IEnumerator?>>(
+            Expression.TypeAs(call, typeof(System.Collections.IEnumerator)), self, arg).Compile();
     }
 
     private static Action<Component, TArg> CompileOneArg<TArg>(MethodInfo m)

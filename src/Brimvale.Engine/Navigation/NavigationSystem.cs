@@ -57,7 +57,18 @@ public sealed partial class NavigationSystem : WorldSystem
             SetMesh(null);
             return;
         }
-        Bake();
+        var input = new NavBuildInput();
+        Geometry?.Collect(World, input);
+        if (input.IsEmpty)
+        {
+            // A menu, a splash, or a level whose ground is switched on later: nothing to walk on
+            // yet and nothing to say about it; the first use of the mesh bakes what is there then.
+            SetMesh(null);
+            RememberGeometry();
+            bakedOnce = false;
+            return;
+        }
+        Bake(input);
     }
 
     /// <summary>Bakes from <see cref="Geometry"/> with the scene's settings and makes the result current.</summary>

@@ -15,6 +15,7 @@ public sealed class PlatformServices : WorldSystem
     private AdsStandIn? ads;
     private AndroidStandIn? android;
     private IUrlOpener? urls;
+    private GameServicesStandIn? services;
     private bool focused, focusKnown;
 
     /// <summary>Hands checked links to the system; headless they are only noted.</summary>
@@ -32,6 +33,7 @@ public sealed class PlatformServices : WorldSystem
     public IAdsMediation Ads => AdsStandIn;
     public IAndroidBridge Android => android ??= new AndroidStandIn(this);
     public IUrlOpener Urls => urls ??= new CheckedUrlOpener(() => Settings, () => Opener, World.Log);
+    public IGameServices GameServices => services ??= new GameServicesStandIn(() => Settings, World.Log);
 
     /// <summary>The ads stand-in itself, for the host and tests (what is on screen, the ad now showing).</summary>
     public AdsStandIn AdsStandIn => ads ??= new AdsStandIn(this);
@@ -50,5 +52,6 @@ public sealed class PlatformServices : WorldSystem
     {
         ads?.Frame();
         android?.RunQueued();
+        services?.Frame(World.Time.UnscaledDeltaTime);
     }
 }

@@ -52,6 +52,15 @@ public sealed class PlatformSettings
     /// <summary>Whether the stand-in has a current activity (false: like an Android player without one).</summary>
     public bool HasActivity { get; set; } = true;
 
+    /// <summary>Seconds (real time) the game-services sign-in takes to answer.</summary>
+    public float SignInSeconds { get; set; } = 1f;
+
+    /// <summary>Every sign-in fails (to see the failure path).</summary>
+    public bool SignInFails { get; set; }
+
+    /// <summary>The signed-in player's name; empty: the local user's account name.</summary>
+    public string SignInUserName { get; set; } = "";
+
     /// <summary>The store page of an app: the prefix followed by its identifier.</summary>
     public string StorePage(string appId) => StorePagePrefix + appId;
 
@@ -106,6 +115,9 @@ public sealed class PlatformSettings
                 "adsForceFailure" => Bool(v, b => AdsForceFailure = b),
                 "rewardedSeconds" => Num(v, f => RewardedSeconds = Math.Max(0f, f)),
                 "hasActivity" => Bool(v, b => HasActivity = b),
+                "signInSeconds" => Num(v, f => SignInSeconds = Math.Max(0f, f)),
+                "signInFails" => Bool(v, b => SignInFails = b),
+                "signInUserName" => Str(v, s => SignInUserName = s),
                 _ => Unknown(p.Name),
             };
             // The value is not echoed: the key and ad-unit settings must stay out of the log.

@@ -29,6 +29,9 @@ public sealed class GroundDressing : Component
     public float clearRadius;
     public Vector2 clearCentre;
 
+    /// <summary>Rectangles kept bare, each [centre X, centre Z, width, depth] in the world (paths, fields, ponds, floors).</summary>
+    public List<Vector4> clearAreas = new();
+
     public int seed = 1;
 
     /// <summary>Colours picked between per piece; flowers use <see cref="accentColor"/> for their heads.</summary>
@@ -70,9 +73,20 @@ public sealed class GroundDressing : Component
             var p = new Vector3(centre.X + x, centre.Y, centre.Z + z);
             float dx = p.X - clearCentre.X, dz = p.Z - clearCentre.Y;
             if (clearRadius > 0f && dx * dx + dz * dz < clear2) continue;
+            if (InClearArea(p.X, p.Z)) continue;
             list.Add(new Piece(p, yaw, s, shade));
         }
         return list;
+    }
+
+    private bool InClearArea(float x, float z)
+    {
+        for (int i = 0; i < clearAreas.Count; i++)
+        {
+            var a = clearAreas[i];
+            if (MathF.Abs(x - a.X) <= a.Z * 0.5f && MathF.Abs(z - a.Y) <= a.W * 0.5f) return true;
+        }
+        return false;
     }
 
     protected internal override void OnEnable() => World.GetSystem<RenderSystem>().Add(this);

@@ -20,7 +20,7 @@ public sealed class RenderSettingsComponent : Component
     /// <summary>Writes these values into the world's render settings.</summary>
     public void Apply()
     {
-        var s = World.Shared<RenderSettings>();
+        var s = World.GetSystem<RenderSystem>().Settings;
         s.ambientLight = ambientLight;
         s.fog = fog;
         s.fogColor = fogColor;

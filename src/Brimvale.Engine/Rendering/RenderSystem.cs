@@ -19,7 +19,8 @@ public sealed class RenderSystem : WorldSystem
     public IReadOnlyList<WorldText> Texts => texts;
     public IReadOnlyList<GroundDressing> Dressings => dressings;
 
-    public RenderSettings Settings => World.Shared<RenderSettings>();
+    /// <summary>Ambient light, fog and sky of the world (set by a scene's RenderSettingsComponent).</summary>
+    public RenderSettings Settings { get; } = new();
 
     /// <summary>The brightest enabled directional light, or null.</summary>
     public Light? MainLight

@@ -34,6 +34,9 @@ public sealed class SceneManager
     public bool IsLoadPending => pending is not null;
 
     public string ActiveName => Active.Name;
+
+    /// <summary>The frame in which the active scene was loaded.</summary>
+    public int ActiveSinceFrame { get; private set; }
     public int ActiveIndex => Active.BuildIndex;
 
     public void SetBuildList(IEnumerable<string> names)
@@ -148,6 +151,7 @@ public sealed class SceneManager
 
         var scene = new Scene(load.Name, load.Index);
         Active = scene;
+        ActiveSinceFrame = world.Time.FrameCount;
         foreach (var root in roots) scene.AddRoot(root);
         foreach (var root in roots) world.Lifecycle.MakeLive(root);
         world.OnSceneLoaded(scene);

@@ -44,10 +44,33 @@ public sealed class HealthBarCanvasC : Component
         if (hpBar is not null) hpBar.fillAmount = Ease(hpBar.fillAmount, Share(stat.health, stat.totalMaxHealth), step);
         if (mpBar is not null) mpBar.fillAmount = Ease(mpBar.fillAmount, Share(stat.mana, stat.totalMaxMana), step);
         if (expBar is not null) expBar.fillAmount = Share(stat.exp, stat.maxExp);
-        if (lvText is not null) lvText.text = stat.level.ToString(CultureInfo.InvariantCulture);
-        if (hpText is not null) hpText.text = Fraction(stat.health, stat.totalMaxHealth);
-        if (mpText is not null) mpText.text = Fraction(stat.mana, stat.totalMaxMana);
-        UiMasterC.ShowCoolDowns(skillShortcuts, player.GetComponent<AttackTriggerC>());
+        // Texts are made only when their numbers change, so a quiet frame allocates nothing.
+        if (stat.level != shownLevel || stat.health != shownHp || stat.totalMaxHealth != shownMaxHp || stat.mana != shownMp || stat.totalMaxMana != shownMaxMp)
+        {
+            shownLevel = stat.level; shownHp = stat.health; shownMaxHp = stat.totalMaxHealth; shownMp = stat.mana; shownMaxMp = stat.totalMaxMana;
+            if (lvText is not null) lvText.text = stat.level.ToString(CultureInfo.InvariantCulture);
+            if (hpText is not null) hpText.text = Fraction(stat.health, stat.totalMaxHealth);
+            if (mpText is not null) mpText.text = Fraction(stat.mana, stat.totalMaxMana);
+        }
+        var atk = player.GetComponent<AttackTriggerC>();
+        ShowIcons(atk);
+        UiMasterC.ShowCoolDowns(skillShortcuts, atk);
+    }
+
+    private int shownLevel = -1, shownHp = -1, shownMaxHp = -1, shownMp = -1, shownMaxMp = -1;
+
+    /// <summary>Each shortcut shows its skill's icon; a shortcut with no skill shows none.</summary>
+    private void ShowIcons(AttackTriggerC? atk)
+    {
+        var skills = atk?.skill;
+        for (int i = 0; i < skillShortcuts.Length; i++)
+        {
+            if (skillShortcuts[i]?.skillIcon is not { } icon) continue;
+            var sprite = skills is not null && i < skills.Length ? skills[i]?.iconSprite : null;
+            if (!ReferenceEquals(icon.sprite, sprite)) icon.sprite = sprite;
+            bool on = sprite is not null;
+            if (icon.Enabled != on) icon.Enabled = on;
+        }
     }
 
     /// <summary>value / max as a float in 0..1; a maximum of 0 (or less) shows an empty bar.</summary>

@@ -188,14 +188,18 @@ public sealed partial class InventoryC : Component
         return before > 0;
     }
 
-    /// <summary>Type 0: the bag holds at least <paramref name="qty"/> of item <paramref name="id"/> (all its stacks together). Type 1: the carried list holds equipment <paramref name="id"/>.</summary>
+    /// <summary>
+    /// Type 0: the bag holds at least <paramref name="qty"/> of item <paramref name="id"/> (all its
+    /// stacks together). Type 1: the carried list holds at least <paramref name="qty"/> pieces of
+    /// equipment <paramref name="id"/> (a recipe that takes two swords needs two).
+    /// </summary>
     public bool CheckItem(int id, int type, int qty)
     {
         if (id == 0) return false;
         switch (type)
         {
             case 0: return QuantityHeld(id) >= qty;
-            case 1: return Array.IndexOf(equipment, id) >= 0;
+            case 1: return equipment.Count(e => e == id) >= Math.Max(1, qty);
             default: return false;
         }
     }

@@ -5,7 +5,7 @@ namespace Brimvale.Game;
 /// <summary>
 /// One slot of the canvas inventory window: a bag slot, a carried piece or a worn slot. Pointing at
 /// it or focusing it with the keyboard or pad shows its tooltip; its button (click, Return, pad A)
-/// uses, wears, takes off or swaps; dragging a bag or carried slot starts the discard drag.
+/// uses, wears, takes off or swaps (or, after the discard button, throws away); dragging a bag or carried slot starts the discard drag.
 /// </summary>
 public sealed class InventorySlotCanvasC : Component, IPointerEnterHandler, IPointerExitHandler, ISelectHandler, IDeselectHandler,
     IBeginDragHandler, IDragHandler, IEndDragHandler
@@ -28,6 +28,11 @@ public sealed class InventorySlotCanvasC : Component, IPointerEnterHandler, IPoi
     public void Activate()
     {
         if (window is null) return;
+        if (window.DiscardChoosing && kind is SlotKind.Bag or SlotKind.Carried)
+        {
+            window.DiscardSlot(kind == SlotKind.Carried, slot);
+            return;
+        }
         switch (kind)
         {
             case SlotKind.Bag: window.UseItem(slot); break;
@@ -40,7 +45,7 @@ public sealed class InventorySlotCanvasC : Component, IPointerEnterHandler, IPoi
     public void ShowTooltip()
     {
         if (window is null) return;
-        window.SlotPicked(kind, slot);
+        window.SlotPicked(this);
         switch (kind)
         {
             case SlotKind.Bag: window.ShowItemTooltip(slot); break;

@@ -53,12 +53,21 @@ public sealed class InventoryUiCanvasC : Component
     /// <summary>Worn slots in the tooltip's order: 0 weapon, 1 armour, 2 accessory, 3 sub-weapon, 4 headgear, 5 gloves, 6 boots.</summary>
     public const int TooltipWeapon = 0, TooltipArmor = 1, TooltipAccessory = 2, TooltipSubWeapon = 3, TooltipHeadgear = 4, TooltipGloves = 5, TooltipBoots = 6;
 
+    /// <summary>Optional hint under the discard button; it tells when the button waits for a slot.</summary>
+    public Text? discardHint;
+
     private bool ready;
+    private bool discardChoosing;
+    private string discardHintIdle = "";
+    private InventorySlotCanvasC? lastPicked;
     private bool dragging;
-    private InventorySlotCanvasC.SlotKind lastKind = InventorySlotCanvasC.SlotKind.None;
-    private int lastSlot = -1;
 
     private InventoryC? Inv => player.Exists() ? player.GetComponent<InventoryC>() : null;
+
+    protected override void Awake()
+    {
+        if (discardHint is not null) discardHintIdle = discardHint.text;
+    }
 
     protected override void Start() => EnsureReady();
 
@@ -87,7 +96,7 @@ public sealed class InventoryUiCanvasC : Component
     {
         EnsureReady();
         var input = World.Input;
-        if (tooltip.Exists() && tooltip.ActiveSelf) PlaceAtPointer(tooltip, new Vector2(7, 0));
+        if (tooltip.Exists() && tooltip.ActiveSelf) PlaceTooltip();
         if (dragging && draggingItemIcon is not null)
         {
             PlaceAtPointer(draggingItemIcon.GameObject, Vector2.Zero);
@@ -132,11 +141,11 @@ public sealed class InventoryUiCanvasC : Component
         icon.color = sprite is null ? Color.Clear : color;
     }
 
-    /// <summary>Puts an element's pivot at the pointer (window pixels, y down) plus an offset in pixels.</summary>
+    /// <summary>Puts an element's pivot at the pointer (screen pixels, y up) plus an offset in pixels (x right, y down).</summary>
     private void PlaceAtPointer(GameObject element, Vector2 offset)
     {
         var p = World.Input.PointerPosition;
-        element.GetComponent<RectTransform>()?.Position = new Vector3(p.X + offset.X, World.Screen.Height - p.Y - offset.Y, 0);
+        element.GetComponent<RectTransform>()?.Position = new Vector3(p.X + offset.X, p.Y - offset.Y, 0);
     }
 
     // ---- tooltips -----------------------------------------------------------------------------------
@@ -199,19 +208,12 @@ public sealed class InventoryUiCanvasC : Component
         PlaceTooltip();
     }
 
-    /// <summary>
-    /// With the pointer the tooltip follows it; picked by the keyboard or pad it sits beside the
-    /// focused slot, where the eye is.
-    /// </summary>
+    /// <summary>Beside the pointer, or beside the focused slot while the keyboard or pad is used.</summary>
     private void PlaceTooltip()
     {
+        if (tooltip!.GetComponent<RectTransform>() is not { } tip) return;
         var nav = World.GetSystem<FocusNavigator>();
-        if (nav.LastDevice == InputDevice.Pointer || nav.Focused is not { } focused) PlaceAtPointer(tooltip!, new Vector2(7, 0));
-        else if (focused.GetComponent<RectTransform>() is { } rt && tooltip!.GetComponent<RectTransform>() is { } tip)
-        {
-            var r = rt.ScreenRect;
-            tip.Position = new Vector3(r.X + r.Width + 7, World.Screen.Height - r.Y, 0);
-        }
+        TooltipPlacement.Place(World, tip, nav.Focused);
     }
 
     public void HideTooltip()
@@ -395,32 +397,46 @@ public sealed class InventoryUiCanvasC : Component
         if (discardItemConfirmation.Exists()) discardItemConfirmation.SetActive(false);
     }
 
-    /// <summary>A slot got the focus or the pointer: it is what the discard button throws away.</summary>
-    public void SlotPicked(InventorySlotCanvasC.SlotKind kind, int slot)
+    /// <summary>A slot got the focus or the pointer; the discard button's choice starts on the last one holding something.</summary>
+    public void SlotPicked(InventorySlotCanvasC slot)
     {
-        lastKind = kind;
-        lastSlot = slot;
+        var inv = Inv;
+        if (inv is null) return;
+        int[] list = slot.kind == InventorySlotCanvasC.SlotKind.Bag ? inv.itemSlot : slot.kind == InventorySlotCanvasC.SlotKind.Carried ? inv.equipment : [];
+        int index = (slot.kind == InventorySlotCanvasC.SlotKind.Bag ? cPage : ePage) + slot.slot;
+        if (index < list.Length && list[index] > 0) lastPicked = slot;
     }
 
     /// <summary>
-    /// The discard button without a mouse: throws away the bag or carried slot picked last (the
-    /// whole stack), through the same confirmation as a drop.
+    /// The discard button without a mouse: the next bag or carried slot pressed (Return, pad A, a
+    /// click) is thrown away, whole stack, through the same confirmation as a drop; pressing the
+    /// button again leaves that choice. The focus goes back to the slot picked last.
     /// </summary>
-    public void DiscardSelected()
+    public void ChooseDiscard()
+    {
+        discardChoosing = !discardChoosing;
+        if (discardHint is not null) discardHint.text = discardChoosing ? "now press the item to throw away" : discardHintIdle;
+        if (!discardChoosing) return;
+        var events = World.GetSystem<UiEventSystem>();
+        if (lastPicked is { } picked && picked.IsAlive() && picked.GameObject.ActiveInHierarchy) events.CurrentSelected = picked.GameObject;
+    }
+
+    /// <summary>True while the discard button waits for the slot to throw away.</summary>
+    public bool DiscardChoosing => discardChoosing;
+
+    /// <summary>Throws away what a bag (<paramref name="carried"/> false) or carried slot of the page holds.</summary>
+    public void DiscardSlot(bool carried, int itemSlot)
     {
         EnsureReady();
+        discardChoosing = false;
+        if (discardHint is not null) discardHint.text = discardHintIdle;
         var inv = Inv;
-        if (inv is null || lastSlot < 0) return;
-        int[] list;
-        int index;
-        switch (lastKind)
-        {
-            case InventorySlotCanvasC.SlotKind.Bag: list = inv.itemSlot; index = cPage + lastSlot; draggingItemType = 0; break;
-            case InventorySlotCanvasC.SlotKind.Carried: list = inv.equipment; index = ePage + lastSlot; draggingItemType = 1; break;
-            default: return;
-        }
+        if (inv is null || itemSlot < 0) return;
+        int[] list = carried ? inv.equipment : inv.itemSlot;
+        int index = (carried ? ePage : cPage) + itemSlot;
         if (index >= list.Length || list[index] <= 0) return;
         draggingItemId = list[index];
+        draggingItemType = carried ? 1 : 0;
         AskOrDiscard();
     }
 
@@ -447,6 +463,8 @@ public sealed class InventoryUiCanvasC : Component
         // Hidden by the master's toggle mid-drag: nothing stays attached to the pointer.
         dragging = false;
         onDiscardArea = false;
+        discardChoosing = false;
+        if (discardHint is not null) discardHint.text = discardHintIdle;
         if (draggingItemIcon is not null && draggingItemIcon.GameObject.Exists()) draggingItemIcon.GameObject.SetActive(false);
     }
 }

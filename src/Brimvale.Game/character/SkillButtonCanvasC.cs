@@ -105,16 +105,7 @@ public sealed class SkillButtonCanvasC : Component, IPointerEnterHandler, IPoint
     /// <summary>Beside the pointer; picked by the keyboard or pad, beside the button.</summary>
     private void Place()
     {
-        if (tooltip!.GetComponent<RectTransform>() is not { } tip) return;
-        var nav = World.GetSystem<FocusNavigator>();
-        if (nav.LastDevice != InputDevice.Pointer && nav.Focused == GameObject && GetComponent<RectTransform>() is { } rt)
-        {
-            var r = rt.ScreenRect;
-            tip.Position = new Vector3(r.X + r.Width + 7, World.Screen.Height - r.Y, 0);
-            return;
-        }
-        var p = World.Input.PointerPosition;
-        tip.Position = new Vector3(p.X + 7, World.Screen.Height - p.Y, 0);
+        if (tooltip!.GetComponent<RectTransform>() is { } tip) TooltipPlacement.Place(World, tip, GameObject);
     }
 
     public void OnPointerEnter(PointerEventData e) => ShowSkillTooltip();

@@ -45,8 +45,8 @@ public sealed class SpawnPetC : Component
             var brain = pet.GetComponent<AIfriendC>();
             if (brain is not null) brain.master = summoner;
             if (attack is not null) attack.pet = pet;
-            // A pet carried with its master keeps following it into the next scene.
-            if (summoner.Transform.Root.GameObject.SurvivesLoads) World.KeepAcrossLoads(pet);
+            // A master already carried between scenes takes the new pet along too (and leaves it with itself).
+            if (summoner.Transform.Root.GameObject.SurvivesLoads) World.GetSystem<CarryOverSystem>().Carry(pet);
             if (autoSetLvStatus)
             {
                 currentLv = summoner.GetComponent<StatusC>()?.level ?? currentLv;

@@ -129,6 +129,21 @@ public sealed class StatusC : Component
         if (!GameObject.ActiveInHierarchy) EndTimedStates();
     }
 
+    /// <summary>
+    /// The name a player reads (the enemy bar): <see cref="characterName"/>, else the character's own
+    /// floating label, else its object name without the numbers that tell placed copies apart.
+    /// </summary>
+    public string DisplayName
+    {
+        get
+        {
+            if (!string.IsNullOrEmpty(characterName)) return characterName;
+            var label = GameObject.GetComponentInChildren<WorldText>();
+            if (label is not null && label.text.Length > 0) return label.text;
+            return GameObject.Name.TrimEnd('0', '1', '2', '3', '4', '5', '6', '7', '8', '9', ' ');
+        }
+    }
+
     private int Draw() => PercentDraw?.Invoke() ?? World.Random.Range(0, 100);
 
     // ---- damage -----------------------------------------------------------------------------------

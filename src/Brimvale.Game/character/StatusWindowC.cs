@@ -99,7 +99,7 @@ public sealed class StatusWindowC : Component
             }
             Row(gui, "EXP", 20, 220, 100, Num(s.exp), 95);
             Row(gui, "Next LV", 20, 250, 100, Num(Calc.Sub(s.maxExp, s.exp)), 95);
-            Row(gui, "Status Point", 20, 280, 120, Num(s.statusPoint), 95);
+            Row(gui, "Status Point", 20, 280, 120, Num(s.statusPoint), 130);
             if (spend >= 0) s.SpendStatusPoint(spend);
         }
         nav.End();

@@ -34,11 +34,23 @@ public sealed class UiMasterC : Component
     /// <summary>True while a menu window is open and the pause it brought is ours to lift.</summary>
     public bool PausedByMenu { get; private set; }
 
+    /// <summary>The game's time scale now (0 while paused), for the console and play tests.</summary>
+    public float GameTimeScale => Time.TimeScale;
+
     protected override void Start()
     {
-        if (healthBarPrefab is not null)
+        if (SceneHealthBar() is { } existing)
+        {
+            // The scene's own HUD already shows this player's bars: one health bar is enough, and
+            // it is the HUD's to remove, not ours.
+            hp = existing.GameObject;
+            existing.player = GameObject;
+            SetSkillShortCutIcons();
+        }
+        else if (healthBarPrefab is not null)
         {
             hp = World.Spawn(healthBarPrefab);
+            spawnedHealthBar = hp is not null;
             if (hp?.GetComponent<HealthBarCanvasC>() is { } bar) bar.player = GameObject;
             SetSkillShortCutIcons();
         }
@@ -46,6 +58,17 @@ public sealed class UiMasterC : Component
         inv = SpawnHidden(inventoryPrefab, w => { if (w.GetComponent<InventoryUiCanvasC>() is { } c) c.player = GameObject; });
         sk = SpawnHidden(skillWindowPrefab, w => { if (w.GetComponent<SkillTreeCanvasC>() is { } c) c.player = GameObject; });
         qu = SpawnHidden(questWindowPrefab, w => { if (w.GetComponent<QuestUiCanvasC>() is { } c) c.player = GameObject; });
+    }
+
+    private bool spawnedHealthBar;
+    private (CursorLockMode Lock, bool Visible) cursorBefore = (CursorLockMode.Locked, false);
+
+    /// <summary>A health bar canvas the scene placed for this player (or for whoever is the player).</summary>
+    private HealthBarCanvasC? SceneHealthBar()
+    {
+        foreach (var bar in World.FindObjectsOfType<HealthBarCanvasC>())
+            if (bar.IsAlive() && (!bar.player.Exists() || bar.player == GameObject)) return bar;
+        return null;
     }
 
     private GameObject? SpawnHidden(Template? template, Action<GameObject> wire)
@@ -61,12 +84,34 @@ public sealed class UiMasterC : Component
     protected override void Update()
     {
         if (World.Shared<GlobalConditions>().freezeAll) return;
-        var input = World.Input;
-        if (st.Exists() && !LegacyOwns<StatusWindowC>() && input.GetButtonDown(statusKey)) OnOffStatusMenu();
-        else if (inv.Exists() && !LegacyOwns<InventoryC>() && input.GetButtonDown(inventoryKey)) OnOffInventoryMenu();
-        else if (sk.Exists() && !LegacyOwns<SkillWindowC>() && input.GetButtonDown(skillKey)) OnOffSkillMenu();
-        else if (qu.Exists() && !LegacyOwns<QuestStatC>() && input.GetButtonDown(questKey)) OnOffQuestMenu();
+        if (st.Exists() && !LegacyOwns<StatusWindowC>() && WindowKeyDown(statusKey)) OnOffStatusMenu();
+        else if (inv.Exists() && !LegacyOwns<InventoryC>() && WindowKeyDown(inventoryKey)) OnOffInventoryMenu();
+        else if (sk.Exists() && !LegacyOwns<SkillWindowC>() && WindowKeyDown(skillKey)) OnOffSkillMenu();
+        else if (qu.Exists() && !LegacyOwns<QuestStatC>() && WindowKeyDown(questKey)) OnOffQuestMenu();
         if (mobileSkillIcon.Length > 0) ShowCoolDowns(mobileSkillIcon, GetComponent<AttackTriggerC>());
+    }
+
+    protected override void LateUpdate()
+    {
+        // A player carried into the next scene (a teleporter, a loaded slot) keeps its windows.
+        if (!GameObject.SurvivesLoads) return;
+        foreach (var w in (ReadOnlySpan<GameObject?>)[st, inv, sk, qu, spawnedHealthBar ? hp : null])
+            if (w.Exists() && !w.SurvivesLoads) World.Scenes.KeepAcrossLoads(w);
+    }
+
+    private static readonly string[] Dpad = ["JoystickButton10", "JoystickButton11", "JoystickButton12", "JoystickButton13"];
+
+    /// <summary>
+    /// A window key pressed. The pad's window keys are the d-pad, which moves the focus inside an
+    /// open window: there it only navigates, and pad B or Start closes the window.
+    /// </summary>
+    private bool WindowKeyDown(string key)
+    {
+        var input = World.Input;
+        if (!input.GetButtonDown(key)) return false;
+        if (!AnyMenuOpen()) return true;
+        foreach (var d in Dpad) if (input.GetKeyDown(d)) return false;
+        return true;
     }
 
     /// <summary>Whether the player's immediate-mode window of that kind takes the key instead.</summary>
@@ -103,10 +148,14 @@ public sealed class UiMasterC : Component
             ReleasePause();
             return;
         }
-        if (!AnyMenuOpen() && Time.TimeScale != 0f)
+        if (!AnyMenuOpen())
         {
-            Time.TimeScale = 0f;
-            PausedByMenu = true;
+            cursorBefore = (input.CursorLock, input.CursorVisible);
+            if (Time.TimeScale != 0f)
+            {
+                Time.TimeScale = 0f;
+                PausedByMenu = true;
+            }
         }
         input.CursorLock = CursorLockMode.None;
         input.CursorVisible = true;
@@ -117,13 +166,15 @@ public sealed class UiMasterC : Component
 
     /// <summary>
     /// A menu window closed: the game resumes only when it was this interface that paused it, and
-    /// the cursor goes back to the game. Windows closing by their own button call this.
+    /// the cursor goes back to how it was before the first window opened. Windows closing by their
+    /// own button call this.
     /// </summary>
     public void ReleasePause()
     {
         var input = World.Input;
-        input.CursorLock = CursorLockMode.Locked;
-        input.CursorVisible = false;
+        // The cursor goes back to how the game had it (locked for play, free under a panel).
+        input.CursorLock = cursorBefore.Lock;
+        input.CursorVisible = cursorBefore.Visible;
         if (!PausedByMenu) return;
         PausedByMenu = false;
         if (Time.TimeScale == 0f) Time.TimeScale = 1f;
@@ -157,14 +208,16 @@ public sealed class UiMasterC : Component
     }
 
     /// <summary>
-    /// Removes the windows and the health bar this interface spawned. The designer's input object
-    /// (<see cref="ev"/>) stays: the failure panel shown at the player's death needs it.
+    /// Removes the windows and the health bar this interface spawned (a health bar the scene's HUD
+    /// brought is the HUD's). The designer's input object (<see cref="ev"/>) stays: the failure
+    /// panel shown at the player's death needs it.
     /// </summary>
     public void DestroyAllUi()
     {
         if (AnyMenuOpen()) ReleasePause();
-        foreach (var w in (ReadOnlySpan<GameObject?>)[st, inv, sk, hp, qu])
+        foreach (var w in (ReadOnlySpan<GameObject?>)[st, inv, sk, qu])
             if (w.Exists()) Destroy(w);
+        if (spawnedHealthBar && hp.Exists()) Destroy(hp);
         st = inv = sk = hp = qu = null;
     }
 
@@ -189,7 +242,11 @@ public sealed class UiMasterC : Component
         if (shortcuts is null) return;
         int n = Math.Min(shortcuts.Length, atk.skill?.Length ?? 0);
         for (int i = 0; i < n; i++)
-            if (shortcuts[i]?.skillIcon is { } icon) icon.sprite = atk.skill![i]?.iconSprite;
+        {
+            if (shortcuts[i]?.skillIcon is not { } icon) continue;
+            icon.sprite = atk.skill![i]?.iconSprite;
+            icon.color = icon.sprite is null ? Color.Clear : Color.White; // an empty key shows its frame only
+        }
     }
 
     /// <summary>

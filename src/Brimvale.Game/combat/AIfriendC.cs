@@ -74,6 +74,8 @@ public sealed class AIfriendC : Component
     private CharacterController? controller;
     private AudioSource? audioSource;
     private Animation? clips;
+    // Filled each frame by the enemy search; kept so a fight of many allies allocates nothing.
+    private readonly List<GameObject> enemyScratch = new();
 
     // Only one strike series lives at a time: a new one stops the old, and a series whose number
     // is no longer the live one touches nothing (so a cancelled series never unfreezes the next).
@@ -270,7 +272,8 @@ public sealed class AIfriendC : Component
     /// <summary>The nearest object tagged "Enemy" in the level, at any distance; none leaves the old target.</summary>
     public void FindClosest()
     {
-        var enemies = World.FindAllWithTag(CombatTags.Enemy);
+        var enemies = enemyScratch;
+        World.FindAllWithTag(CombatTags.Enemy, enemies);
         if (enemies.Count == 0) return;
         var own = Transform.Position;
         GameObject? best = null;
@@ -281,6 +284,7 @@ public sealed class AIfriendC : Component
             float d = Vector3.Distance(go.Transform.Position, own);
             if (d < bestDistance) { bestDistance = d; best = go; }
         }
+        enemies.Clear();
         if (best is not null)
         {
             followTarget = best;

@@ -104,7 +104,7 @@ public sealed class BulletStatusC : Component
         }
         popDamage = Apply(status);
         if (shooter.Exists() && shooter.GetComponent<ShowEnemyHealthC>() is { } display)
-            display.GetHP(status.maxHealth, target, target.Name);
+            display.GetHP(status.maxHealth, target, status.DisplayName);
         if (popup is not null) popup.damage = popDamage;
     }
 

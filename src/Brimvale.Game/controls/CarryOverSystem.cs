@@ -3,7 +3,7 @@ using Brimvale.Engine.Scenes;
 namespace Brimvale.Game;
 
 /// <summary>
-/// Keeps the player (and its pet and the mount it rides) alive across a teleport, and only a
+/// Keeps the player (and its pet) alive across a teleport, and only a
 /// teleport: any other scene load (restart, back to the menu) first removes a carried player, so
 /// the next scene's spawner starts a fresh one and no menu shows a leftover hero.
 /// </summary>
@@ -11,6 +11,10 @@ public sealed class CarryOverSystem : WorldSystem
 {
     private readonly List<GameObject> carried = new();
     private bool tripPending;
+    private int placePetsAtFrame = -1;
+
+    /// <summary>Where a carried pet appears beside its master after the trip: behind it and a little above.</summary>
+    public static readonly System.Numerics.Vector3 PetArrivalOffset = new(0f, 0.3f, -1.5f);
 
     /// <summary>Whether a teleport's load is on its way.</summary>
     public bool TripPending => tripPending;
@@ -18,8 +22,8 @@ public sealed class CarryOverSystem : WorldSystem
     public const string MountTag = "Mount";
 
     /// <summary>
-    /// Loads <paramref name="scene"/> with the player carried over: mounts nobody rides are sent
-    /// "DestroySelf", the player, its living pet and the mount it rides go along. False (and
+    /// Loads <paramref name="scene"/> with the player carried over: every mount is sent
+    /// "DestroySelf" (a ridden one drops its rider first), the player and its living pet go along. False (and
     /// nothing changes) when a load is already on its way or there is no such scene.
     /// </summary>
     public bool Travel(GameObject? player, string scene)
@@ -30,11 +34,9 @@ public sealed class CarryOverSystem : WorldSystem
             World.Log.Warning($"No scene named \"{scene}\" to travel to");
             return false;
         }
+        // Every mount goes; a ridden one first puts its rider down, so the player travels alone.
         foreach (var mount in World.FindAllWithTag(MountTag))
-        {
-            if (player.Exists() && Ridden(mount, player!)) Carry(mount);
-            else mount.BroadcastMessage("DestroySelf", SendOptions.DontRequireReceiver);
-        }
+            mount.BroadcastMessage("DestroySelf", SendOptions.DontRequireReceiver);
         if (player.Exists())
         {
             Carry(player);
@@ -43,14 +45,6 @@ public sealed class CarryOverSystem : WorldSystem
         }
         BeginTrip(World.Scenes.LoadSceneAsync(scene));
         return true;
-    }
-
-    /// <summary>The player sits on this mount (one is inside the other's hierarchy).</summary>
-    private static bool Ridden(GameObject mount, GameObject player)
-    {
-        for (var t = player.Transform; t is not null; t = t.Parent) if (t == mount.Transform) return true;
-        for (var t = mount.Transform; t is not null; t = t.Parent) if (t == player.Transform) return true;
-        return false;
     }
 
     /// <summary>Marks an object (its root) to survive the coming teleport and later ones.</summary>
@@ -80,7 +74,23 @@ public sealed class CarryOverSystem : WorldSystem
 
     protected override void SceneLoaded(Scene scene)
     {
+        if (tripPending) placePetsAtFrame = World.Time.FrameCount + 1;
         tripPending = false;
         carried.RemoveAll(go => !go.Exists());
+    }
+
+    // The frame after the load the new scene has placed the player (its spawner, or the level
+    // controller's start); carried pets then join it instead of walking in from the old scene's spot.
+    protected override void EndOfFrame()
+    {
+        if (placePetsAtFrame < 0 || World.Time.FrameCount < placePetsAtFrame) return;
+        placePetsAtFrame = -1;
+        foreach (var go in carried)
+        {
+            var ally = go.Exists() ? go.GetComponent<AIfriendC>() : null;
+            if (ally?.master is not { } master || !master.Exists()) continue;
+            var t = master.Transform;
+            go.Transform.Position = t.Position + System.Numerics.Vector3.Transform(PetArrivalOffset, t.Rotation);
+        }
     }
 }

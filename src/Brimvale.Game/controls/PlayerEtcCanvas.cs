@@ -47,6 +47,26 @@ public sealed class PlayerEtcCanvas : Component
         if (healthBar is not null) healthBar.player = p;
     }
 
+    /// <summary>
+    /// The health bar's shortcut icons follow the attack component's skill bar. The interface
+    /// master does that for a bar it spawned itself; a scene's HUD bar is kept in step here.
+    /// </summary>
+    protected override void LateUpdate()
+    {
+        if (healthBar is null || !healthBar.Exists() || player is null || !player.GameObject.Exists()) return;
+        var attack = player.GameObject.GetComponent<AttackTriggerC>();
+        var shortcuts = healthBar.skillShortcuts;
+        if (attack?.skill is null || shortcuts is null) return;
+        for (int i = 0; i < shortcuts.Length; i++)
+        {
+            var icon = shortcuts[i]?.skillIcon;
+            if (icon is null || !icon.Exists()) continue;
+            var sprite = i < attack.skill.Length ? attack.skill[i]?.iconSprite ?? attack.skill[i]?.icon : null;
+            if (icon.sprite != sprite) icon.sprite = sprite;
+            if (icon.Enabled != sprite is not null) icon.Enabled = sprite is not null;
+        }
+    }
+
     /// <summary>The on-screen action button: the talk or use prompt of the attack component.</summary>
     public void Activate()
     {

@@ -4,8 +4,8 @@ namespace Brimvale.Game;
 
 /// <summary>
 /// Sends the player to another scene when it walks into this trigger: its status learns the
-/// spawn point to appear at, mounts nobody rides are sent "DestroySelf", and the player, its pet
-/// and the mount it rides go along to <see cref="teleportToMap"/>, whose spawner places them.
+/// spawn point to appear at, mounts are sent "DestroySelf" (a ridden one puts its rider down
+/// first), and the player and its pet go along to <see cref="teleportToMap"/>, whose spawner places them.
 /// </summary>
 public sealed class TeleporterC : Component
 {

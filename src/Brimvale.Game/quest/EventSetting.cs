@@ -468,7 +468,7 @@ public sealed class EventSetting : Component
         else if (boolVar && p.GetComponent<StatusC>() is { } status) status.spawnPointName = stringVar2;
         // The chain ends before the scene goes, so its freeze never carries into the next scene.
         Chain?.EndEvent();
-        // The player (with its pet and ridden mount) goes along; other mounts are sent "DestroySelf".
+        // The player (with its pet) goes along; mounts are sent "DestroySelf" (a ridden one drops its rider first).
         World.GetSystem<CarryOverSystem>().Travel(p, stringVar);
     }
 

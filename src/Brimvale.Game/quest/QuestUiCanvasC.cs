@@ -24,6 +24,12 @@ public sealed class QuestUiCanvasC : Component
     public int cPage;
     public int questLength = 5;
 
+    /// <summary>Optional backgrounds of the rows, shown with their rows.</summary>
+    public GameObject?[] rowFrames = [];
+
+    /// <summary>Optional note shown while the log holds no quest.</summary>
+    public GameObject? emptyNote;
+
     private int Rows => questName.Length;
 
     private QuestStatC? QuestLog => player.Exists() ? player.GetComponent<QuestStatC>() : null;
@@ -75,7 +81,9 @@ public sealed class QuestUiCanvasC : Component
                 text.GameObject.SetActive(shown);
             }
             if (r < cancelButton.Length && cancelButton[r].Exists()) cancelButton[r]!.SetActive(shown);
+            if (r < rowFrames.Length && rowFrames[r].Exists()) rowFrames[r]!.SetActive(shown);
         }
+        if (emptyNote.Exists()) emptyNote.SetActive(quests.questSlot.All(id => id <= 0));
     }
 
     public void CancelQuest(int qid)

@@ -34,7 +34,13 @@ public sealed class GamePlayHandler : Component
     public GameObject? PlayerCarCurent;
     public GameObject?[] AllCarEnterTrigger = [];
 
+    /// <summary>The objective line of the play panel, and its text per level: {0} is the kills so far, {1} the level's target.</summary>
+    public Text? ObjectiveLabel;
+    public string[] Objectives = [];
+
     public const string StartPointName = "start point";
+
+    private int shownScore = -1;
 
     private const int FailurePanel = 0, CompletionPanel = 1, PausePanel = 2, PlayPanel = 3;
 
@@ -54,6 +60,23 @@ public sealed class GamePlayHandler : Component
         if (start is null) Log.Warning($"No active object named \"{StartPointName}\"; the player stays where it is");
         else if (player is not null) player.Transform.Position = start.Transform.Position;
         OnceComp = false;
+        ShowObjective();
+    }
+
+    protected override void Update()
+    {
+        if (CurrentGameScore != shownScore) ShowObjective();
+    }
+
+    /// <summary>The level's objective with its count; made only when the count changes.</summary>
+    private void ShowObjective()
+    {
+        shownScore = CurrentGameScore;
+        if (!ObjectiveLabel.Exists()) return;
+        var line = Entry(Objectives, World.Prefs.GetInt(ProgressRecords.Level), nameof(Objectives));
+        if (string.IsNullOrEmpty(line)) return;
+        int target = CurrentLevelCompletionScore;
+        ObjectiveLabel.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, line, Math.Min(CurrentGameScore, target), target);
     }
 
     /// <summary>
@@ -227,9 +250,13 @@ public sealed class GamePlayHandler : Component
         if (cam is not null && PlayerObj.Exists()) cam.target = PlayerObj.Transform;
         if (PlayerObj.Exists())
         {
-            if (PlayerCarCurent.Exists()) PlayerObj.Transform.Position = PlayerCarCurent.Transform.Position;
+            // Beside the vehicle, not inside its body.
+            var drive = PlayerCarCurent.Exists() ? PlayerCarCurent.GetComponent<CarDriveC>() : null;
+            if (drive is not null) { drive.driving = false; PlayerObj.Transform.Position = drive.ExitPoint; }
+            else if (PlayerCarCurent.Exists()) PlayerObj.Transform.Position = PlayerCarCurent.Transform.Position;
             PlayerObj.SetActive(true);
         }
+        PlayerCarCurent = null;
         Invoke(nameof(InvokeDelay), 2f);
     }
 

@@ -8,7 +8,14 @@ public sealed class TurnOffMainandOnOther : Component
     public GameObject?[] TurnOn = [];
     public GameObject?[] TurnOff = [];
 
-    protected override void Start() => Time.TimeScale = 1f;
+    /// <summary>
+    /// A scene that starts with one of these runs at normal speed; one switched on later (a menu
+    /// group inside a pause) leaves a pause that someone else made alone.
+    /// </summary>
+    protected override void Start()
+    {
+        if (Time.FrameCount <= World.Scenes.ActiveSinceFrame + 1) Time.TimeScale = 1f;
+    }
 
     public void OpenTurnAndOff()
     {

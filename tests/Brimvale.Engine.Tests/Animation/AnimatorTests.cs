@@ -49,7 +49,7 @@ public class AnimatorTests
         var controller = Parse(Hero, errors);
         Assert.Empty(errors);
         var rig = new AnimRig();
-        var lib = rig.World.Shared<AnimationLibrary>();
+        var lib = rig.World.GetSystem<AnimationSystem>().Library;
         lib.Add(new AnimationClip("idle", [new PartCurve("Body") { Position = VectorKeys.Of((0, IdlePos)) },
                                            new PartCurve("Body/ArmR") { Position = VectorKeys.Of((0, IdlePos)) }], 1f, WrapMode.Loop));
         lib.Add(new AnimationClip("run", [new PartCurve("Body") { Position = VectorKeys.Of((0, RunPos)) },

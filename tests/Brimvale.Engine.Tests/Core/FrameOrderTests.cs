@@ -158,5 +158,43 @@ public class FrameOrderTests
         Assert.Equal(expected, w.Scenes.Active.RootObjects.Select(r => r.Name));
         var last = w.CreateObject("last");
         Assert.Same(last, w.Scenes.Active.RootObjects[^1]);
+
+        // The same under one container parent, with sibling indices kept.
+        var box = w.CreateObject("box").Transform;
+        var kids = Enumerable.Range(0, 50).Select(i => w.CreateObject("k" + i, box)).ToList();
+        for (int i = 0; i < 50; i += 4) w.Destroy(kids[i]);
+        kids[1].Transform.SetParent(null);
+        tw.Step();
+        var left = kids.Where((_, i) => i % 4 != 0 && i != 1).ToList();
+        Assert.Equal(left, Enumerable.Range(0, box.ChildCount).Select(i => box.GetChild(i).GameObject));
+        Assert.All(left, k => Assert.Same(k.Transform, box.GetChild(k.Transform.GetSiblingIndex())));
+    }
+
+    private sealed class LateSystem : WorldSystem
+    {
+        public override int Order => -50; // an order below the engine's still runs after them
+    }
+
+    private sealed class EarlyExtra : WorldSystem
+    {
+        public override int Order => -100;
+    }
+
+    [Fact]
+    public void Engine_systems_exist_from_the_start_in_one_order_whoever_touches_them()
+    {
+        using var a = new GameWorld();
+        using var b = new GameWorld();
+        b.GetSystem<Brimvale.Engine.Audio.AudioSystem>();
+        b.GetSystem<Brimvale.Engine.Animation.AnimationSystem>();
+        b.GetSystem<Brimvale.Engine.Physics.PhysicsWorld>();
+        var order = a.Systems.Select(s => s.GetType()).ToList();
+        Assert.Equal(order, b.Systems.Select(s => s.GetType()));
+        Assert.True(order.IndexOf(typeof(Brimvale.Engine.Navigation.NavigationSystem)) < order.IndexOf(typeof(Brimvale.Engine.Animation.AnimationSystem)));
+        Assert.NotNull(a.FindSystem<Brimvale.Engine.Physics.PhysicsWorld>());
+
+        a.GetSystem<LateSystem>();
+        a.GetSystem<EarlyExtra>();
+        Assert.Equal([typeof(EarlyExtra), typeof(LateSystem)], a.Systems.Skip(order.Count).Select(s => s.GetType()));
     }
 }

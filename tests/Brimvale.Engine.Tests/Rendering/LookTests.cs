@@ -74,6 +74,10 @@ public class LookTests
             Assert.True(Vector2.Distance(new Vector2(p.Position.X, p.Position.Z), d.clearCentre) >= clear);
         });
         if (first.Count == 0) return;
+        // A bare strip: nothing inside it.
+        d.clearAreas.Add(new Vector4(10, -4, 4, 20));
+        Assert.DoesNotContain(d.Pieces(), p => MathF.Abs(p.Position.X - 10) <= 2f);
+        d.clearAreas.Clear();
         d.seed = 2;
         Assert.NotEqual(first, d.Pieces());
     }

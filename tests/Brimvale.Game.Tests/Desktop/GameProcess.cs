@@ -27,7 +27,7 @@ internal static class GameProcess
         => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
             .Any(dir => dir.Length > 0 && File.Exists(Path.Combine(dir, tool)));
 
-    public static Result Run(IEnumerable<string> gameArgs, bool window, int timeoutSeconds = 180)
+    public static Result Run(IEnumerable<string> gameArgs, bool window, int timeoutSeconds = 180, string xvfbScreen = "1280x720x24")
     {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         bool xvfb = false;
@@ -35,7 +35,7 @@ internal static class GameProcess
         if (xvfb)
         {
             psi.FileName = "xvfb-run";
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", Dotnet }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-s", "-screen 0 " + xvfbScreen, Dotnet }) psi.ArgumentList.Add(a);
         }
         else psi.FileName = Dotnet;
         psi.ArgumentList.Add(GameDll);

@@ -106,21 +106,30 @@ public class GamePlayTests : DataFolderTest
         Assert.False(run.Object("Level4").ActiveSelf);
     }
 
+    /// <summary>How many levels the shipped gameplay scene holds.</summary>
+    private int LevelCount()
+    {
+        using var run = Level(0, 6);
+        return Handler(run).AllLevel.Length;
+    }
+
     [Fact]
     public void Next_level_from_the_last_level_returns_to_the_level_list()
     {
-        using var run = Level(4, 6);
+        int last = LevelCount() - 1;
+        using var run = Level(last, 6);
         Handler(run).AllPanelsFun(6);
-        Assert.Equal(4, run.World.Prefs.GetInt("level"));
+        Assert.Equal(last, run.World.Prefs.GetInt("level"));
         run.UntilScene("MainMenu");
         Assert.True(run.Object("Canvas/LevelSelectionPanel").ActiveSelf);
     }
 
     [Theory]
-    [InlineData(99, 4)]
-    [InlineData(-3, 0)]
-    public void A_stored_level_outside_the_list_is_clamped_with_a_warning(int stored, int played)
+    [InlineData(99, true)]
+    [InlineData(-3, false)]
+    public void A_stored_level_outside_the_list_is_clamped_with_a_warning(int stored, bool toLast)
     {
+        int played = toLast ? LevelCount() - 1 : 0;
         using var run = Level(stored, 6);
         Assert.Equal(played, run.World.Prefs.GetInt("level"));
         Assert.True(run.Object($"Level{played + 1}").ActiveSelf);
