@@ -205,6 +205,12 @@ public class SaveSlotTests : DataFolderTest
         Assert.True(menu.IsOpen);
         Press(run, "JoystickButton1");
         Assert.False(menu.IsOpen);
+
+        Press(run, "I"); // the Escape that closes a window opens nothing
+        Assert.Equal(0f, run.World.Time.TimeScale);
+        Press(run, "Escape");
+        Assert.False(menu.IsOpen);
+        Assert.Equal(1f, run.World.Time.TimeScale);
     }
 
     private static void Press(GameRun run, string key)
