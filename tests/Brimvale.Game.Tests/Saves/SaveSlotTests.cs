@@ -264,5 +264,11 @@ public class SaveSlotTests : DataFolderTest
         Assert.Equal(4, hero.GetComponent<InventoryC>()!.weaponEquip);
         Assert.Equal(1, run.World.Prefs.GetInt("SaveSlot"));
         Assert.Equal(2, run.World.Shared<GlobalConditions>().playerId);
+        run.Click("Canvas/BriefingPanel/Frame/Start");
+        Press(run, "I"); // the hero's windows came along from the title screen
+        Assert.Equal(0f, run.World.Time.TimeScale);
+        Press(run, "I");
+        Press(run, "Escape");
+        Assert.True(Menu(run).IsOpen);
     }
 }
