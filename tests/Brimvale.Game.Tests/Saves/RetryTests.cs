@@ -86,3 +86,26 @@ public class SlotBatchTests
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
 }
+
+public class CheckPointTests : DataFolderTest
+{
+    [Fact]
+    public void Walking_into_a_checkpoint_moves_the_respawn_position_there()
+    {
+        using var run = new GameRun(DataDir, "GamePlay");
+        run.UntilScene("GamePlay");
+        var hero = run.World.FindWithTag("Player")!;
+        hero.Transform.Position = new System.Numerics.Vector3(7f, 0.1f, 3f);
+        var point = run.World.CreateObject("Checkpoint");
+        point.Transform.Position = new System.Numerics.Vector3(7f, 1f, 3f);
+        var box = point.AddComponent<Brimvale.Engine.Physics.BoxCollider>();
+        box.isTrigger = true;
+        box.size = new System.Numerics.Vector3(3f, 3f, 3f);
+        point.AddComponent<CheckPointC>();
+        run.Frames(5);
+        Assert.Same(hero, point.GetComponent<CheckPointC>()!.player);
+        Assert.Equal(7f, run.World.Prefs.GetFloat("PlayerX"), 0);
+        Assert.Equal(3f, run.World.Prefs.GetFloat("PlayerZ"), 0);
+        Assert.Equal(10, run.World.Prefs.GetInt("PreviousSave"));
+    }
+}
