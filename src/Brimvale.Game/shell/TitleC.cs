@@ -162,6 +162,7 @@ public sealed class TitleC : Component
         if (World.GetSystem<CarryOverSystem>().Travel(hero, scene)) { leaving = true; return; }
         Destroy(hero);
         World.Shared<SpawnPlayerC.LoadFlag>().onLoadGame = false;
+        World.Prefs.SetInt(SaveKeys.Loadgame, 0);
     }
 
     private static string Describe(TextDialogue[]? pages)
