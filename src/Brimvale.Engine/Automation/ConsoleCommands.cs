@@ -23,7 +23,7 @@ public sealed class ConsoleCommands
 
     /// <summary>True for the kinds this class carries out.</summary>
     public static bool Handles(ScriptActionKind kind)
-        => kind is ScriptActionKind.Inspect or ScriptActionKind.Set or ScriptActionKind.Spawn or ScriptActionKind.Expect;
+        => kind is ScriptActionKind.Inspect or ScriptActionKind.Set or ScriptActionKind.Spawn or ScriptActionKind.Expect or ScriptActionKind.Pref;
 
     /// <summary>Carries out one console action, logging what it found or why it could not.</summary>
     public void Execute(GameWorld world, ScriptAction a)
@@ -34,7 +34,36 @@ public sealed class ConsoleCommands
             case ScriptActionKind.Set: Set(world, a); break;
             case ScriptActionKind.Spawn: Spawn(world, a); break;
             case ScriptActionKind.Expect: Expect(world, a); break;
+            case ScriptActionKind.Pref: Pref(world, a); break;
         }
+    }
+
+    /// <summary>The component name an "expect pref KEY ..." line carries: the preferences store.</summary>
+    public const string PrefsComponent = "(preferences)";
+
+    /// <summary>A stored preference as the number or text it holds; null when it is not there.</summary>
+    private static object? PrefOf(GameWorld world, string key)
+    {
+        var prefs = world.Prefs;
+        if (!prefs.HasKey(key)) return null;
+        const int none = int.MinValue;
+        int i = prefs.GetInt(key, none);
+        if (i != none) return i;
+        float f = prefs.GetFloat(key, float.NaN);
+        if (!float.IsNaN(f)) return f;
+        return prefs.GetString(key);
+    }
+
+    private static void Pref(GameWorld world, ScriptAction a)
+    {
+        var prefs = world.Prefs;
+        switch (a.Field)
+        {
+            case "int": prefs.SetInt(a.Name, int.Parse(a.ValueText, NumberStyles.Integer, CultureInfo.InvariantCulture)); break;
+            case "float": prefs.SetFloat(a.Name, float.Parse(a.ValueText, NumberStyles.Float, CultureInfo.InvariantCulture)); break;
+            default: prefs.SetString(a.Name, a.ValueText); break;
+        }
+        world.Log.Info($"pref {a.Name} = {a.ValueText}");
     }
 
     /// <summary>
@@ -252,6 +281,7 @@ public sealed class ConsoleCommands
             if (a.Op == ExpectOp.Exists) return present ? null : "no object there";
             return present ? "the object is there" : null;
         }
+        if (a.Component == PrefsComponent) return Compare(PrefOf(world, a.Path), a);
         string field = SplitAccessors(a.Field, out var accessors);
         if (!TryFindMember(world, a.Path, a.Component, field, out var target, out var member, out var why)) return why;
         object? actual;

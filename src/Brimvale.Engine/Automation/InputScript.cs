@@ -211,8 +211,22 @@ public sealed class InputScript
             }
             case "expect":
                 return ParseExpect(frame, lineNo, t, out problem);
+            case "pref":
+            {
+                if (!Count(3, 3, "KEY, int, float or string, and VALUE", out problem)) return null;
+                string kind = Arg(1), value = Arg(2);
+                bool ok = kind switch
+                {
+                    "int" => int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out _),
+                    "float" => TryFloat(value, out _),
+                    "string" => true,
+                    _ => false,
+                };
+                if (!ok) { problem = $"pref {Arg(0)}: '{kind} {value}' is not an int, float or string value"; return null; }
+                return new ScriptAction { Frame = frame, Line = lineNo, Kind = ScriptActionKind.Pref, Name = Arg(0), Field = kind, ValueText = value };
+            }
             default:
-                problem = $"unknown action '{verb}' (actions: press, release, axis, pointer, click, type, send, screenshot, quit, scroll, stick, inspect, set, spawn, expect)";
+                problem = $"unknown action '{verb}' (actions: press, release, axis, pointer, click, type, send, screenshot, quit, scroll, stick, inspect, set, spawn, expect, pref)";
                 return null;
         }
     }
@@ -241,9 +255,18 @@ public sealed class InputScript
                 Frame = frame, Line = lineNo, Kind = ScriptActionKind.Expect, Path = t[2].Text,
                 Op = t[3].Text == "exists" ? ExpectOp.Exists : ExpectOp.Missing,
             };
+        if (argc == 4 && !t[2].Quoted && t[2].Text == "pref")
+        {
+            if (t[4].Quoted || !Operators.TryGetValue(t[4].Text, out var prefOp)) { problem = $"'{t[4].Text}' is not a comparison (==, !=, <, <=, >, >=)"; return null; }
+            return new ScriptAction
+            {
+                Frame = frame, Line = lineNo, Kind = ScriptActionKind.Expect, Path = t[3].Text, Component = ConsoleCommands.PrefsComponent,
+                Field = "value", Op = prefOp, ValueText = t[5].Text, ValueQuoted = t[5].Quoted,
+            };
+        }
         if (argc != 5)
         {
-            problem = "expect takes PATH COMPONENT FIELD OP VALUE, or PATH exists, or PATH missing";
+            problem = "expect takes PATH COMPONENT FIELD OP VALUE, or pref KEY OP VALUE, or PATH exists, or PATH missing";
             return null;
         }
         if (t[5].Quoted || !Operators.TryGetValue(t[5].Text, out var op))
@@ -296,6 +319,7 @@ public sealed class InputScript
             ScriptActionKind.Stick => $"{f} stick {Num(a.X)} {Num(a.Y)}{(a.Name == "right" ? " right" : "")}",
             ScriptActionKind.Inspect => $"{f} inspect {ScriptTokens.Quote(a.Path)}{(a.Component.Length == 0 ? "" : " " + ScriptTokens.Quote(a.Component))}",
             ScriptActionKind.Set => $"{f} set {ScriptTokens.Quote(a.Path)} {ScriptTokens.Quote(a.Component)} {ScriptTokens.Quote(a.Field)} {(a.ValueQuoted ? ScriptTokens.Quote(a.ValueText, always: true) : a.ValueText)}",
+            ScriptActionKind.Pref => $"{f} pref {ScriptTokens.Quote(a.Name)} {a.Field} {ScriptTokens.Quote(a.ValueText)}",
             ScriptActionKind.Spawn => $"{f} spawn {ScriptTokens.Quote(a.Name)} {a.X.ToString("R", CultureInfo.InvariantCulture)} {a.Y.ToString("R", CultureInfo.InvariantCulture)} {a.Z.ToString("R", CultureInfo.InvariantCulture)}{(a.Text.Length == 0 ? "" : " " + ScriptTokens.Quote(a.Text))}",
             ScriptActionKind.Expect when a.Op is ExpectOp.Exists or ExpectOp.Missing => $"{f} expect {ScriptTokens.Quote(a.Path)} {OperatorText(a.Op)}",
             ScriptActionKind.Expect => $"{f} expect {ScriptTokens.Quote(a.Path)} {ScriptTokens.Quote(a.Component)} {ScriptTokens.Quote(a.Field)} {OperatorText(a.Op)} {(a.ValueQuoted ? ScriptTokens.Quote(a.ValueText, always: true) : ScriptTokens.Quote(a.ValueText))}",

@@ -28,6 +28,8 @@ public enum ScriptActionKind
     Spawn,
     /// <summary>Checks a field against a value, or that an object exists or is missing.</summary>
     Expect,
+    /// <summary>Writes a preference (a progress record) as int, float or string: a play test sets up its own progress.</summary>
+    Pref,
 }
 
 /// <summary>What an "expect" line compares with.</summary>

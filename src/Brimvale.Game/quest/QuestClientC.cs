@@ -1,8 +1,4 @@
-using System.Collections;
 using Brimvale.Engine.Gui;
-using Brimvale.Engine.Input;
-using Brimvale.Engine.Physics;
-using Brimvale.Engine.Routines;
 using Brimvale.Engine.UI;
 
 namespace Brimvale.Game;
@@ -12,46 +8,19 @@ namespace Brimvale.Game;
 /// takes or hands in the quest once the player has paged through the offer or the hand-in. The
 /// talk prompt of the dialogue is the one way in, so one E press turns exactly one page.
 /// </summary>
-public sealed class QuestClientC : Component
+public sealed class QuestClientC : QuestGiver
 {
-    public int questId = 1;
-    public GameObject? questData;
     public Sprite? button;
     public Sprite? textWindow;
-    public bool enter;
     public bool showGui;
-    public bool showError;
-    public bool thisActive;
-    public bool trigger = true;
-    public bool acceptQuest;
-    public bool questFinish;
-    public int s;
-    public GameObject? player;
     public TextDialogue[] talkText = [new(), new(), new()];
     public TextDialogue[] ongoingQuestText = [new()];
     public TextDialogue[] finishQuestText = [new()];
     public TextDialogue[] alreadyFinishText = [new()];
     public string errorLog = "Quest Full...";
     public GuiStyle? textStyle;
-    public string showText = "";
-    public string sendMsgWhenTakeQuest = "";
-    public string sendMsgWhenQuestComplete = "";
 
-    /// <summary>This giver's database; left empty, the scene's (the one the log reads).</summary>
-    public QuestDataC? Data
-    {
-        get
-        {
-            if (questData.Exists() && questData.GetComponent<QuestDataC>() is { } own) return own;
-            var found = World.FindObjectOfType<QuestDataC>();
-            questData = found?.GameObject;
-            return found;
-        }
-    }
-
-    private QuestStatC? PlayerLog => player.Exists() ? player.GetComponent<QuestStatC>() : null;
-
-    public void SetDialogue()
+    public override void SetDialogue()
     {
         var dlg = GetComponent<DialogueC>();
         if (dlg is null) { Log.Warning($"{GameObject.Path}: a window quest giver needs a DialogueC beside it"); return; }
@@ -61,15 +30,14 @@ public sealed class QuestClientC : Component
         dlg.enter = true;
         var data = Data;
         int p = log.CheckQuestProgress(questId);
-        int target = data?.Get(questId)?.finishProgress ?? 0;
         acceptQuest = log.CheckQuestSlot(questId);
-        if (QuestClientEV.IsCleared(log, data, questId))
+        if (IsCleared(log, data, questId))
         {
             Show(dlg, alreadyFinishText, "");
             Log.Info("Already Clear");
         }
         else if (!acceptQuest) Show(dlg, talkText, "TakeQuest");
-        else if (p >= target) Show(dlg, finishQuestText, "FinishQuest");
+        else if (p >= Target) Show(dlg, finishQuestText, "FinishQuest");
         else Show(dlg, ongoingQuestText, "");
     }
 
@@ -80,36 +48,11 @@ public sealed class QuestClientC : Component
         dlg.Talk();
     }
 
-    public bool ActivateQuest(GameObject? p)
-    {
-        player = p;
-        acceptQuest = PlayerLog?.CheckQuestSlot(questId) ?? false;
-        thisActive = false;
-        trigger = false;
-        SetDialogue();
-        return questFinish;
-    }
-
     public void TakeQuest()
     {
         showGui = false;
         StartRoutine(AcceptQuest());
         CloseTalk();
-    }
-
-    private IEnumerator AcceptQuest()
-    {
-        var log = PlayerLog;
-        if (log is null) yield break;
-        if (log.AddQuest(questId))
-        {
-            showError = true;
-            yield return new WaitSeconds(1f);
-            showError = false;
-            yield break;
-        }
-        acceptQuest = log.CheckQuestSlot(questId);
-        SendRequired(sendMsgWhenTakeQuest);
     }
 
     public void FinishQuest()
@@ -119,7 +62,7 @@ public sealed class QuestClientC : Component
         if (data is not null && !data.RewardsFit(questId, player))
         {
             // The rewards would be lost in a full bag: the quest stays ready for later.
-            World.GetSystem<ToastSystem>().Show(QuestClientEV.FullBagMessage);
+            World.GetSystem<ToastSystem>().Show(FullBagMessage);
             CloseTalk();
             return;
         }
@@ -131,47 +74,10 @@ public sealed class QuestClientC : Component
         CloseTalk();
     }
 
-    /// <summary>A message that needs a receiver: one that finds none is logged (by the send), and the talk still closes.</summary>
-    private void SendRequired(string msg)
-    {
-        if (msg.Length > 0) GameObject.BroadcastMessage(msg, null, SendOptions.RequireReceiver);
-    }
-
-    public void CloseTalk()
+    public override void CloseTalk()
     {
         showGui = false;
-        World.Input.CursorLock = CursorLockMode.Locked;
-        World.Input.CursorVisible = false;
-        s = 0;
-    }
-
-    public void CheckQuestCondition()
-    {
-        if (PlayerLog is { } log && log.CheckQuestProgress(questId) >= (Data?.Get(questId)?.finishProgress ?? int.MaxValue))
-            Data?.QuestClear(questId, player);
-    }
-
-    protected override void OnTriggerEnter(Collider other)
-    {
-        if (!trigger || !other.CompareTag(StatusC.PlayerTag)) return;
-        s = 0;
-        player = other.GameObject;
-        acceptQuest = PlayerLog?.CheckQuestSlot(questId) ?? false;
-        enter = true;
-        thisActive = true;
-    }
-
-    protected override void OnTriggerExit(Collider other)
-    {
-        if (!trigger) return;
-        if (other.CompareTag(StatusC.PlayerTag))
-        {
-            s = 0;
-            enter = false;
-            CloseTalk();
-        }
-        thisActive = false;
-        showError = false;
+        base.CloseTalk();
     }
 
     protected override void OnGUI()

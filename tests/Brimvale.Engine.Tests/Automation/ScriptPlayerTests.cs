@@ -159,3 +159,41 @@ public class ClickOnElementTests
         Assert.True(log.Any("no active UI element at 'Canvas/Gone'"));
     }
 }
+
+public class PrefActionTests
+{
+    [Fact]
+    public void A_script_writes_progress_records_and_checks_them()
+    {
+        using var world = new GameWorld();
+        var errors = new List<string>();
+        var script = InputScript.Parse("""
+            0 pref ClearLevels int 4
+            0 pref PlayerName string "Ada Lov"
+            0 pref Music float 0.25
+            2 expect pref ClearLevels == 4
+            2 expect pref PlayerName == "Ada Lov"
+            2 expect pref Music < 0.3
+            2 expect pref Missing == null
+            2 expect pref ClearLevels > 9
+            3 quit
+            """, "test", errors)!;
+        Assert.Empty(errors);
+        var player = new ScriptPlayer(script);
+        new HeadlessHost(world) { BeforeFrame = player.BeforeFrame }.Run(10);
+        Assert.Equal(4, world.Prefs.GetInt("ClearLevels"));
+        Assert.Equal(5, player.Commands.ExpectsRun);
+        Assert.Equal(1, player.Commands.ExpectsFailed);
+    }
+
+    [Theory]
+    [InlineData("0 pref Coins int many")]
+    [InlineData("0 pref Coins bool 1")]
+    [InlineData("0 pref Coins")]
+    public void A_malformed_pref_line_is_refused(string line)
+    {
+        var errors = new List<string>();
+        Assert.Null(InputScript.Parse(line, "test", errors));
+        Assert.NotEmpty(errors);
+    }
+}

@@ -85,10 +85,16 @@ public class WindowsTests : DataFolderTest
         Assert.Equal(1, inv.weaponEquip);
         Assert.Equal(carried, inv.equipment);
 
+        window.SwapWeapon(); // the sub-weapon's tooltip now shows the former weapon
+        Assert.Equal((4, 1), (inv.weaponEquip, inv.subWeaponEquip));
+        Assert.True(window.tooltip!.ActiveSelf);
+        Assert.Equal("Iron Sword", window.tooltipName!.text);
+
         inv.allowWeaponUnequip = true;
         window.UnEquip((int)EqType.Weapon);
         Assert.Equal(0, inv.weaponEquip);
-        Assert.Contains(1, inv.equipment);
+        Assert.Contains(4, inv.equipment);
+        Assert.False(window.tooltip.ActiveSelf); // the weapon slot is empty now
     }
 
     [Fact]
