@@ -18,8 +18,13 @@ for ((t = 1; t <= trials; t++)); do
     data="$work/t$t"; mkdir -p "$data"
     dotnet "$game" --headless --data-dir "$data" --seed 1 --scene GamePlay --input "$work/storm.txt" >/dev/null 2>&1 &
     pid=$!
-    # Somewhere between start-up and well into the saving.
-    sleep "$(printf '%d.%03d' $((RANDOM % 5)) $((RANDOM % 1000)))"
+    # Once the first save is on disk (or after 10 s), then at a random moment up to 1.5 s later:
+    # a background write is under way about a fifth of that time.
+    for ((w = 0; w < 500; w++)); do
+        grep -qs PlayerATK0 "$data/prefs.json" && break
+        sleep 0.02
+    done
+    sleep "$(printf '%d.%03d' $((RANDOM % 2)) $((RANDOM % 1000)))"
     kill -9 "$pid" 2>/dev/null || true
     wait "$pid" 2>/dev/null || true
     [ -e "$data/prefs.json.tmp" ] && tmpleft=$((tmpleft + 1))
