@@ -37,6 +37,10 @@ public static class Launcher
             }
         }
 
+        // The window compiles the game's code in the background while it opens and the splash shows;
+        // a headless run does so only when it measures frames, so its figures match the window's.
+        var codeWarm = options.Headless && !options.ReportFrames ? Task.CompletedTask : CodePrewarm.StartForGame();
+
         GameWorld? world;
         if (options.Scene is { } demo && DemoScenes.SceneNames.Contains(demo))
         {
@@ -61,7 +65,7 @@ public static class Launcher
             var player = script is null ? null : new ScriptPlayer(script);
             var times = options.ReportFrames ? new FrameTimes() : null;
             int code;
-            if (options.Headless) code = HeadlessRun.Run(world, options, player, times);
+            if (options.Headless) code = HeadlessRun.Run(world, options, player, times, codeWarm);
             else
             {
                 InputRecorder? recorder = null;
@@ -80,7 +84,7 @@ public static class Launcher
                         return 2;
                     }
                 }
-                using (recorder) code = WindowHost.Run(world, options, player, recorder, times);
+                using (recorder) code = WindowHost.Run(world, options, player, recorder, times, codeWarm);
             }
             if (times is not null) Console.WriteLine(times.Report(drawn: !options.Headless));
             return code;

@@ -22,7 +22,7 @@ internal static class WindowHost
 {
     private const double FrameSeconds = 1.0 / 60.0;
 
-    public static int Run(GameWorld world, LaunchOptions options, ScriptPlayer? script, InputRecorder? recorder, FrameTimes? times)
+    public static int Run(GameWorld world, LaunchOptions options, ScriptPlayer? script, InputRecorder? recorder, FrameTimes? times, Task codeWarm)
     {
         if (DisplayCheck.Problem() is { } missing)
         {
@@ -42,7 +42,7 @@ internal static class WindowHost
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(320, 200);
             Raylib.SetTargetFPS(0); // we pace frames ourselves, so the timings exclude the wait
-            return Loop(world, options, script, recorder, times);
+            return Loop(world, options, script, recorder, times, codeWarm);
         }
         finally
         {
@@ -50,7 +50,7 @@ internal static class WindowHost
         }
     }
 
-    private static int Loop(GameWorld world, LaunchOptions options, ScriptPlayer? script, InputRecorder? recorder, FrameTimes? times)
+    private static int Loop(GameWorld world, LaunchOptions options, ScriptPlayer? script, InputRecorder? recorder, FrameTimes? times, Task codeWarm)
     {
         using var fonts = FontLibrary.Load(world.Log);
         world.TextMeasurer = fonts.Measurer;
@@ -84,6 +84,7 @@ internal static class WindowHost
             else input.Feed(w, f);
         };
         Action handOver = input.Reset;
+        CodePrewarm.Await(codeWarm, world);
         long freq = Stopwatch.Frequency;
         long previous = Stopwatch.GetTimestamp();
 

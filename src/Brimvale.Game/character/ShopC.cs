@@ -49,6 +49,7 @@ public sealed class ShopC : Component
 
     private Action<int>? drawWindow;
     private readonly WindowNavigation nav = new();
+    private bool freshQuantity;
 
     public const float WindowWidth = 560f, WindowHeight = 460f;
 
@@ -102,6 +103,8 @@ public sealed class ShopC : Component
     /// <summary>The player's E inside the volume.</summary>
     public void ActivateShop()
     {
+        // An "e" typed into the quantity field is text, not the act key.
+        if (menu && Gui.IsEditingText) return;
         if (enter && activateSelf) OnOffMenu();
     }
 
@@ -142,7 +145,8 @@ public sealed class ShopC : Component
     protected override void Update()
     {
         if (!menu) return;
-        if (World.Input.GetButtonDown("Cancel")) { Back(); return; }
+        // Escape while typing only ends the typing (the field lets go of it in the GUI pass).
+        if (World.Input.GetButtonDown("Cancel") && !Gui.IsEditingText) { Back(); return; }
         nav.ReadInput(World.Input);
     }
 
@@ -211,6 +215,7 @@ public sealed class ShopC : Component
         select = index;
         num = 1;
         text = "1";
+        freshQuantity = true;
         buywindow = Buying;
         sellwindow = !Buying;
         ResetFocus();
@@ -235,6 +240,7 @@ public sealed class ShopC : Component
         if (q < 1) q = max;
         num = q;
         text = q.ToString(CultureInfo.InvariantCulture);
+        freshQuantity = true;
     }
 
     /// <summary>The box's OK: buys or sells the chosen entry.</summary>
@@ -306,8 +312,9 @@ public sealed class ShopC : Component
     private readonly GuiStyle rowStyle = new()
     {
         background = GuiSprites.Button, backgroundColor = new Color(0.24f, 0.23f, 0.3f), hoverBackgroundColor = new Color(0.34f, 0.33f, 0.42f),
-        activeBackgroundColor = new Color(0.45f, 0.4f, 0.3f), textColor = Color.White, fontSize = 17, alignment = TextAnchor.MiddleLeft, padding = 44f,
+        activeBackgroundColor = new Color(0.45f, 0.4f, 0.3f), textColor = Color.White, fontSize = 17, alignment = TextAnchor.MiddleLeft,
     };
+    private readonly GuiStyle nameStyle = new() { textColor = Color.White, fontSize = 17, alignment = TextAnchor.MiddleLeft };
     private readonly GuiStyle priceStyle = new() { textColor = new Color(1f, 0.86f, 0.45f), fontSize = 17, alignment = TextAnchor.MiddleRight, padding = 10f };
     private readonly GuiStyle infoStyle = new() { textColor = new Color(0.85f, 0.85f, 0.9f), fontSize = 16, alignment = TextAnchor.MiddleLeft };
     private readonly GuiStyle cashStyle = new() { textColor = new Color(1f, 0.86f, 0.45f), fontSize = 20, bold = true, alignment = TextAnchor.MiddleLeft };
@@ -369,7 +376,8 @@ public sealed class ShopC : Component
             string name = NameOf(db, type, ids[index]);
             if (itemInven && inv is not null) name += " x " + inv.itemQuantity[index].ToString(CultureInfo.InvariantCulture);
             long price = Buying ? ShopTrade.PriceOf(db, type, ids[index]) : ShopTrade.SaleValue(db, type, ids[index], 1, halveTotal: false);
-            if (Pressed(gui, r, name, rowStyle)) chosen = row;
+            if (Pressed(gui, r, "", rowStyle)) chosen = row;
+            gui.Label(new RectF(r.X + 44, r.Y, r.Width - 160, r.Height), name, nameStyle);
             var icon = type == ItType.Equipment ? db.Equipment(ids[index]).icon : db.Usable(ids[index]).icon;
             if (icon is not null) gui.DrawTexture(new RectF(r.X + 6, r.Y + 3, 28, 28), icon, ScaleMode.ScaleToFit);
             gui.Label(r, (Buying ? "Price " : "Pays ") + price.ToString(CultureInfo.InvariantCulture), priceStyle);
@@ -405,7 +413,14 @@ public sealed class ShopC : Component
         if (type == ItType.Usable)
         {
             gui.Label(new RectF(BoxRect.X + 30, BoxRect.Y + 70, 116, 32), "Quantity", infoStyle);
-            text = gui.TextField(BoxPart("Quantity"), text, 12);
+            string typed = gui.TextField(BoxPart("Quantity"), text, 12);
+            // The "1" the box opens with is replaced by what is typed first, as if it were selected.
+            if (freshQuantity && typed != text)
+            {
+                if (typed.Length > text.Length && typed.StartsWith(text, StringComparison.Ordinal)) typed = typed[text.Length..];
+                freshQuantity = false;
+            }
+            text = typed;
             if (Pressed(gui, BoxPart("Minus"), "-")) StepQuantity(-1);
             if (Pressed(gui, BoxPart("Plus"), "+")) StepQuantity(1);
         }

@@ -91,6 +91,9 @@ public sealed class TurretC : Component
             matk = status.matk;
         }
         targetTag = shooterTag is CombatTags.Player or CombatTags.Ally ? CombatTags.Enemy : CombatTags.Player;
+        // Look once now, so a foe already in reach is fired at from the first volley instead of
+        // after a whole attackDelay of aiming at it.
+        if (lockon) FindTarget();
         StartRoutine(Fire());
         yield return new WaitSeconds(duration);
         if (destroyEffect is not null) World.Spawn(destroyEffect, Transform.Position, Transform.Rotation);

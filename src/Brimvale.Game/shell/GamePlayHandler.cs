@@ -41,8 +41,23 @@ public sealed class GamePlayHandler : Component
     public const string StartPointName = "start point";
 
     private int shownScore = -1;
+    private GameObject? preparedLevel;
 
     private const int FailurePanel = 0, CompletionPanel = 1, PausePanel = 2, PlayPanel = 3;
+
+    /// <summary>
+    /// The stored level is switched on while the scene loads (behind the loading screen), so its
+    /// objects wake, its colliders register and the navigation mesh is baked with the load rather
+    /// than in the first frames of play. Start still decides which level plays (a debug override or
+    /// an out-of-range record set after this point is honoured there).
+    /// </summary>
+    protected override void Awake()
+    {
+        int stored = World.Prefs.GetInt(ProgressRecords.Level);
+        if ((uint)stored >= (uint)AllLevel.Length) return;
+        preparedLevel = AllLevel[stored];
+        preparedLevel.SetActiveIfExists(true);
+    }
 
     protected override void Start()
     {
@@ -53,6 +68,8 @@ public sealed class GamePlayHandler : Component
         Log.Info("Level" + level);
         CurrentLevelCompletionScore = Entry(GameCompletionScore, level, nameof(GameCompletionScore));
         var root = Entry(AllLevel, level, nameof(AllLevel));
+        if (preparedLevel != root) preparedLevel.SetActiveIfExists(false);
+        preparedLevel = null;
         root.SetActiveIfExists(true);
 
         var player = LivePlayer();

@@ -53,8 +53,3 @@ public sealed class SplashShared
     /// <summary>The one live splash component of this run; empty until the first one starts.</summary>
     public SplashCode? playerInstance;
 }
-
-/// <summary>Marks the object whose audio source plays the music, so the menu can find it.</summary>
-public sealed class MusicScript : Component
-{
-}

@@ -52,10 +52,10 @@ public sealed class TurretTests : IDisposable
         Assert.Equal("Player", turret.targetTag);
         Assert.Equal(12, turret.str);
         Assert.True(turret.Transform.Forward.X > 0.99f, "turned to the target");
+        Assert.InRange(rig.Shots.Times[0], 0.2, 0.3);  // fired on settling at 0.2 s
 
-        // Volleys of three, 0.2 s apart, then a 1 s pause. (Settling came in the routine step, before
-        // the first search: the first check found no target and idled one attackDelay.)
-        rig.Run(2.6f);
+        // Volleys of three, 0.2 s apart, then a 1 s pause; the first comes as it settles.
+        rig.Run(2f);
         var times = rig.Shots.Times;
         Assert.True(times.Count >= 4, $"{times.Count} shots");
         Assert.Equal(0.2, times[1] - times[0], 2);
