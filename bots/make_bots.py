@@ -18,7 +18,8 @@ Run: python3 bots/make_bots.py  (rewrites every bot it has a plan for).
 import os
 
 LEVELS = {
-    2: ("Dunes", 4, [("fight", 9, "WSWASD")]),
+    # The horse stands just ahead of the start: step left round it first.
+    2: ("Dunes", 4, [("walk", "A", 35), ("fight", 9, "WSWASD")]),
     3: ("Frost Pass", 5, [("fight", 9, "WSWASD")]),
     4: ("Swamp", 6, [("fight", 30, "wsadWSAD")]),
     # The keep: armour and gauntlets on, the wolf called; the caster first (it keeps its distance),
