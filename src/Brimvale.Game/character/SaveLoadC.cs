@@ -30,6 +30,7 @@ public sealed class SaveLoadC : Component
 
     private Scene? seenScene;
     private Vector3? placeOnArrival;
+    private bool pausedLastFrame;
 
     private SaveKeys? Keys => SaveKeys.IsSlot(saveSlot) ? SaveKeys.ForSlot(saveSlot) : null;
 
@@ -78,7 +79,20 @@ public sealed class SaveLoadC : Component
             SceneStarted();
         }
         if (World.GetSystem<Brimvale.Engine.UI.UiEventSystem>().IsEditingText) return;
+        if (!World.Input.GetKeyDown(menuKey) && !World.Input.GetButtonDown(menuKey)) return;
+        // The press that closed another paused window (which resumed the game earlier in this
+        // frame) must not open the menu too; and scenes without saves keep their own Escape.
+        if (!IsOpen && (pausedLastFrame || Blocked())) return;
         if (World.Shared<PressClaims>().Claim(World, menuKey)) OnOffMenu();
+    }
+
+    protected override void LateUpdate() => pausedLastFrame = Time.TimeScale == 0f && !IsOpen;
+
+    /// <summary>A scripted scene, a station in use or a scene that keeps no save.</summary>
+    private bool Blocked()
+    {
+        var g = World.Shared<GlobalConditions>();
+        return g.freezeAll || g.interacting || World.FindObjectOfType<NoSaveArea>() is not null;
     }
 
     // ---- save -------------------------------------------------------------------------------------
