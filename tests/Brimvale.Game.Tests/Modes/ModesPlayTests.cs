@@ -8,6 +8,8 @@ public class ModesPlayTests : DataFolderTest
     [InlineData("modes-horse-from-menu.txt", "MainMenu", 5)]
     [InlineData("modes-lamb-goal.txt", "GamePlay", 9)]
     [InlineData("modes-skip-button.txt", "GamePlay", 3)]
+    [InlineData("modes-tutorial-practice.txt", "Tutorial", 12)]
+    [InlineData("modes-tutorial-ways-out.txt", "Tutorial", 3)]
     public void The_mode_play_tests_pass(string script, string scene, int expectations) =>
         PlayScript.Passes(DataDir, script, scene, expectations);
 
