@@ -11,8 +11,17 @@ public sealed class GlobalConditions
 {
     public const int EventVarCount = 20;
 
-    /// <summary>The player character.</summary>
-    public GameObject? mainPlayer;
+    /// <summary>
+    /// The player character. Held weakly: this state lives for the whole run, and a player left
+    /// behind by a scene load would otherwise keep its level in memory until the next one is set.
+    /// </summary>
+    public GameObject? mainPlayer
+    {
+        get => mainPlayerRef.TryGetTarget(out var go) ? go : null;
+        set => mainPlayerRef.SetTarget(value);
+    }
+
+    private readonly WeakReference<GameObject?> mainPlayerRef = new(null);
 
     /// <summary>Condition counters tested by conditional events; saved as "GlobalVar".</summary>
     public readonly int[] eventVar = new int[EventVarCount];
@@ -48,8 +57,14 @@ public sealed class EventVariables
     /// <summary>Event flags; saved as "GlobalBool".</summary>
     public readonly bool[] globalBoolean = new bool[Count];
 
-    /// <summary>The event steps' own reference to the player, filled on first need.</summary>
-    public GameObject? mainPlayer;
+    /// <summary>The event steps' own reference to the player, filled on first need (held weakly, as above).</summary>
+    public GameObject? mainPlayer
+    {
+        get => mainPlayerRef.TryGetTarget(out var go) ? go : null;
+        set => mainPlayerRef.SetTarget(value);
+    }
+
+    private readonly WeakReference<GameObject?> mainPlayerRef = new(null);
 
     /// <summary>True while an event chain that freezes the player runs.</summary>
     public bool onInteracting;
