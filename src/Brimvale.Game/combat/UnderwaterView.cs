@@ -63,6 +63,7 @@ public sealed class UnderwaterView
         if (resolvedFrame == frame) return;
         resolvedFrame = frame;
         var winner = offerFrame == frame ? best : null;
+        best = null; // read once: a water kept here after its level is gone would keep the level
         if (winner is not null && !winner.Exists()) winner = null;
         if (winner != Owner)
         {
