@@ -35,6 +35,15 @@ internal sealed class FrameDriver
     /// <summary>The frame limit was reached, the game quit, or the script that ends the run is done.</summary>
     public bool Finished => FrameCount >= limit || world.QuitRequested || (endWithScript && scriptDone);
 
+    /// <summary>
+    /// The background warm-up (<see cref="CodePrewarm"/>). A frame that will load a scene waits for
+    /// it, so a level never starts while its code is still being compiled; the first scene waits
+    /// only when <see cref="WarmUpBeforeFirstScene"/> (a run that starts in a level), so the splash
+    /// shows at once and the warm-up finishes behind it.
+    /// </summary>
+    public Task<string?>? WarmUp { get; set; }
+    public bool WarmUpBeforeFirstScene { get; set; }
+
     /// <summary>Time the last world frame took, in stopwatch ticks.</summary>
     public long UpdateTicks { get; private set; }
 
@@ -63,6 +72,11 @@ internal sealed class FrameDriver
                 }
             }
             liveInput?.Invoke(world, FrameCount);
+        }
+        if (WarmUp is { } warm && world.Scenes.IsLoadPending && (FrameCount > 0 || WarmUpBeforeFirstScene))
+        {
+            WarmUp = null;
+            CodePrewarm.Await(warm, world);
         }
         long t0 = Stopwatch.GetTimestamp();
         world.Frame(dt);
