@@ -44,6 +44,14 @@ internal sealed class FrameDriver
     public Task<string?>? WarmUp { get; set; }
     public bool WarmUpBeforeFirstScene { get; set; }
 
+    /// <summary>Waits for the warm-up now (before the first frame, so no frame's time holds the wait).</summary>
+    public void FinishWarmUp()
+    {
+        if (WarmUp is not { } warm) return;
+        WarmUp = null;
+        CodePrewarm.Await(warm, world);
+    }
+
     /// <summary>Time the last world frame took, in stopwatch ticks.</summary>
     public long UpdateTicks { get; private set; }
 
@@ -73,11 +81,7 @@ internal sealed class FrameDriver
             }
             liveInput?.Invoke(world, FrameCount);
         }
-        if (WarmUp is { } warm && world.Scenes.IsLoadPending && (FrameCount > 0 || WarmUpBeforeFirstScene))
-        {
-            WarmUp = null;
-            CodePrewarm.Await(warm, world);
-        }
+        if (WarmUp is not null && world.Scenes.IsLoadPending && (FrameCount > 0 || WarmUpBeforeFirstScene)) FinishWarmUp();
         long t0 = Stopwatch.GetTimestamp();
         world.Frame(dt);
         UpdateTicks = Stopwatch.GetTimestamp() - t0;

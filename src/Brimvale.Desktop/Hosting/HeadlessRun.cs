@@ -23,6 +23,7 @@ internal static class HeadlessRun
         var driver = new FrameDriver(world, script, options.Frames, endWithScript: options.Frames is null);
         driver.WarmUp = codeWarm;
         driver.WarmUpBeforeFirstScene = CodePrewarm.StartsInLevel(world, options);
+        if (driver.WarmUpBeforeFirstScene) driver.FinishWarmUp();
         while (!driver.Finished)
         {
             driver.Step(1f / 60f);

@@ -86,6 +86,8 @@ internal static class WindowHost
             else input.Feed(w, f);
         };
         Action handOver = input.Reset;
+        // A run that starts in the level finishes the warm-up before its first picture, not inside a frame.
+        if (driver.WarmUpBeforeFirstScene) driver.FinishWarmUp();
         long freq = Stopwatch.Frequency;
         long previous = Stopwatch.GetTimestamp();
 
