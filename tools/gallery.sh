@@ -28,3 +28,5 @@ for level in 0 1 2 3 4; do
 done
 run village-shop "{}" "$root/tools/gallery/shop.txt" --scene Level1
 run village-forge "{}" "$root/tools/gallery/forge.txt" --scene Level1
+run riding '{"level": {"int": 1}, "ClearLevels": {"int": 5}}' "$root/tools/gallery/ride.txt" --scene GamePlay
+run swimming '{"level": {"int": 3}, "ClearLevels": {"int": 5}}' "$root/tools/gallery/swim.txt" --scene GamePlay

@@ -19,8 +19,18 @@ public sealed class AudioSystem : WorldSystem
     internal void Register(AudioSource s) { if (!active.Contains(s)) active.Add(s); }
     internal void Unregister(AudioSource s) => active.Remove(s);
 
-    /// <summary>Every play since the world started (tests read this).</summary>
+    /// <summary>
+    /// The plays of this world (tests read this): the newest <see cref="MaxRecorded"/> at most, and
+    /// after a scene load only those whose source still exists. Each play holds its source, so an
+    /// unbounded record would keep every level ever played reachable.
+    /// </summary>
     public IReadOnlyList<AudioPlay> Plays => plays;
+
+    public const int MaxRecorded = 10_000;
+
+    // Without a backend draining them (headless runs) new plays pile up; a backend takes them
+    // every frame, far below this.
+    private const int MaxFresh = 1024;
 
     /// <summary>Set by a backend that has no audio device; nothing changes but the log line.</summary>
     public bool Silent { get; set; }
@@ -28,8 +38,16 @@ public sealed class AudioSystem : WorldSystem
     internal void Record(AudioSource source, AudioClip clip, float volume, bool oneShot)
     {
         var p = new AudioPlay(source, clip, volume, oneShot, World.Time.FrameCount);
-        if (plays.Count < 100_000) plays.Add(p);
+        if (plays.Count >= MaxRecorded) plays.RemoveRange(0, MaxRecorded / 2);
+        plays.Add(p);
+        if (fresh.Count >= MaxFresh) fresh.RemoveRange(0, MaxFresh / 2);
         fresh.Add(p);
+    }
+
+    protected internal override void SceneLoaded(Scene scene)
+    {
+        plays.RemoveAll(p => !p.Source.Exists());
+        fresh.RemoveAll(p => !p.Source.Exists());
     }
 
     /// <summary>Plays started since the last call, for the backend.</summary>

@@ -45,13 +45,18 @@ internal sealed class ObjectIndex
         if (!byTag.TryGetValue(go.Tag, out var reg))
             byTag[go.Tag] = reg = new OrderedRegistry<GameObject>(TagGen, objectOrder);
         reg.Add(go, go.tagGen);
+        reg.SettleWhenBacklogged();
     }
 
     public void RemoveTagged(GameObject go)
     {
         if ((go.tagGen & 1) == 0) return;
         go.tagGen++;
-        if (go.indexedTag is { } tag && tag != Untagged && byTag.TryGetValue(tag, out var reg)) reg.NoteRemoved();
+        if (go.indexedTag is { } tag && tag != Untagged && byTag.TryGetValue(tag, out var reg))
+        {
+            reg.NoteRemoved();
+            reg.SettleWhenBacklogged();
+        }
         go.indexedTag = null;
     }
 
@@ -67,13 +72,28 @@ internal sealed class ObjectIndex
             registryTypes.Add(type);
         }
         reg.Add(c, c.typeGen);
+        reg.SettleWhenBacklogged();
     }
 
     public void RemoveTyped(Component c)
     {
         if ((c.typeGen & 1) == 0) return;
         c.typeGen++;
-        if (byType.TryGetValue(c.GetType(), out var reg)) reg.NoteRemoved();
+        if (byType.TryGetValue(c.GetType(), out var reg))
+        {
+            reg.NoteRemoved();
+            reg.SettleWhenBacklogged();
+        }
+    }
+
+    /// <summary>
+    /// Settles every registry, so none still holds a destroyed object (one old shot referring to
+    /// its shooter keeps a whole scene reachable). Run where nothing walks the index: a scene load.
+    /// </summary>
+    public void DropDestroyed()
+    {
+        foreach (var reg in byTag.Values) reg.Settle();
+        foreach (var reg in allTypes) reg.Settle();
     }
 
     // ---- queries --------------------------------------------------------------------------------

@@ -82,6 +82,19 @@ internal sealed class OrderedRegistry<T> where T : class
 
     public bool IsCurrent(in Entry e) => currentGen(e.Item) == e.Gen;
 
+    /// <summary>
+    /// Settles once the entries waiting to be merged or dropped outnumber the settled ones (and a
+    /// few dozen), for a registry nobody reads for a long time: without it every object that ever
+    /// had the type or tag stays referenced here, a whole level's worth after the level is gone.
+    /// The cost stays flat (a settle follows as many changes as it walks). Only for registries that
+    /// are never walked while game code runs: a settle swaps <see cref="Items"/>.
+    /// </summary>
+    public void SettleWhenBacklogged()
+    {
+        int backlog = pending.Count + staleCount;
+        if (backlog > 64 && backlog > items.Count) Settle();
+    }
+
     /// <summary>Drops stale entries and merges the pending ones in order.</summary>
     public void Settle()
     {

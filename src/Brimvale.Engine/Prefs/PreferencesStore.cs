@@ -123,12 +123,14 @@ public sealed class PreferencesStore
         // A few writes a second at most: a big store is not copied every frame.
         if (lastBackgroundStart != 0 && Stopwatch.GetElapsedTime(lastBackgroundStart) < BackgroundInterval) return;
         lastBackgroundStart = Stopwatch.GetTimestamp();
-        long v = version;
-        var snapshot = new Dictionary<string, PrefValue>(values, StringComparer.Ordinal);
-        string folder = Folder;
-        inFlightVersion = v;
-        inFlight = Task.Run(() => Write(folder, snapshot));
+        inFlightVersion = version;
+        inFlight = StartWrite(Folder, new Dictionary<string, PrefValue>(values, StringComparer.Ordinal));
     }
+
+    // Its own method: a lambda capturing locals of FlushAfterFrame would allocate its closure on
+    // every call of that method, also on the frames that save nothing.
+    private static Task<SaveResult> StartWrite(string folder, Dictionary<string, PrefValue> snapshot)
+        => Task.Run(() => Write(folder, snapshot));
 
     private long inFlightVersion;
     private long lastBackgroundStart;

@@ -147,6 +147,7 @@ public sealed class SceneManager
 
         DetachSurvivors();
         world.Lifecycle.DestroyScene(Active);
+        world.Lifecycle.Index.DropDestroyed(); // a stale entry would keep the old scene alive
         world.Prefs.Flush();
 
         var scene = new Scene(load.Name, load.Index);

@@ -7,8 +7,9 @@ namespace Brimvale.Game;
 
 /// <summary>
 /// On the player (best on a child at chest height): looks <see cref="checkDistance"/> ahead and,
-/// when a mount is there, shows "Press [F] to ride."; F gets on it. Quiet while the player is
-/// already riding.
+/// when a mount is there, shows "Press [F] to ride."; F gets on it. The mount is also offered on
+/// the action prompt ("[E] Ride"), so E, pad X and the on-screen action button ride too. Quiet
+/// while the player is already riding.
 /// </summary>
 public sealed class MountActivatorC : Component
 {
@@ -18,6 +19,11 @@ public sealed class MountActivatorC : Component
     public GuiStyle textStyle = new() { fontSize = 26, alignment = TextAnchor.MiddleCenter, bold = true };
 
     public const string Prompt = "Press [F] to ride.";
+    public const string RideMessage = "RideAhead";
+    public const string RideLabel = "Ride";
+
+    // The mount this component offers on the action prompt (null: no offer).
+    private GameObject? offered;
     // The player's own body and its attack objects never block the look ahead.
     private const int IgnoredLayers = (1 << AttackTriggerC.PlayerLayer) | (1 << AttackTriggerC.PlayerAttackLayer);
 
@@ -30,11 +36,55 @@ public sealed class MountActivatorC : Component
     {
         if (World.Shared<GlobalConditions>().freezePlayer)
         {
+            // Riding: the mount's own "Get Off" holds the prompt now.
             showUi = false;
+            offered = null;
             return;
         }
-        if (World.Input.GetKeyDown("F") && Time.TimeScale != 0f) ActivateMount();
-        showUi = !World.Shared<GlobalConditions>().freezePlayer && MountAhead(out _) is not null;
+        // Not in the middle of a scene or a window (the store's freezeAll) either.
+        if (World.Input.GetKeyDown("F") && Time.TimeScale != 0f && !World.Shared<GlobalConditions>().freezeAll) ActivateMount();
+        if (World.Shared<GlobalConditions>().freezePlayer)
+        {
+            // Just got on: the prompt is the mount's now.
+            showUi = false;
+            player?.GameObject.GetComponent<AttackTriggerC>()?.RemoveActivator(GameObject);
+            offered = null;
+            return;
+        }
+        var ahead = MountAhead(out _);
+        showUi = ahead is not null;
+        Offer(ahead?.GameObject);
+    }
+
+    /// <summary>
+    /// Keeps "Ride" on the action prompt while a mount is ahead and the prompt is free. The offer
+    /// is this component's own (not the mount's), so a talk or a vehicle prompt still takes over.
+    /// </summary>
+    private void Offer(GameObject? mount)
+    {
+        bool want = mount is not null;
+        if (want == (offered is not null)) return;
+        var attack = player is not null && player.GameObject.Exists() ? player.GameObject.GetComponent<AttackTriggerC>() : null;
+        if (attack is null) return;
+        if (!want)
+        {
+            attack.RemoveActivator(GameObject);
+            offered = null;
+            return;
+        }
+        if (attack.actvateObj.Exists()) return;
+        attack.GetActivator(GameObject, RideMessage, RideLabel);
+        offered = mount;
+    }
+
+    /// <summary>The action prompt's "Ride": the same as F.</summary>
+    public void RideAhead() => ActivateMount();
+
+    protected override void OnDisable()
+    {
+        if (offered is not null && player is not null && player.GameObject.Exists())
+            player.GameObject.GetComponent<AttackTriggerC>()?.RemoveActivator(GameObject);
+        offered = null;
     }
 
     /// <summary>Gets on the mount ahead, if there is one.</summary>

@@ -37,6 +37,8 @@ public sealed class MountControllerC : Component
     public bool onGetOff;
     public bool cameraChangeTarget = true;
     public JoystickCanvas? joyStick;
+    /// <summary>What the follow camera looks at while ridden (a point above the saddle); the mount when unset.</summary>
+    public Transform? cameraTarget;
 
     public const string GetOffMessage = "GetOff";
     public const string GetOffLabel = "Get Off";
@@ -76,6 +78,14 @@ public sealed class MountControllerC : Component
         }
         else Log.Warning($"{GameObject.Path}: a mount without a CharacterMotorC cannot move");
         audioSource = GetComponent<AudioSource>();
+        // The mount's own body parts (a hitbox over its length) never stop its own moves.
+        var own = GetComponent<CharacterController>();
+        if (own is not null)
+        {
+            var physics = World.GetSystem<PhysicsWorld>();
+            foreach (var part in GameObject.GetComponentsInChildren<Collider>(true))
+                if (part != own) physics.IgnoreCollision(own, part);
+        }
         clips = mainModel!.GetComponent<Animation>() ?? mainModel.GetComponentInChildren<Animation>();
         if (!useMecanim && clips is not null)
         {
@@ -144,7 +154,7 @@ public sealed class MountControllerC : Component
         if (cameraChangeTarget)
         {
             SetCameraMode();
-            FollowWith(Transform);
+            FollowWith(CameraFocus);
         }
         freeze = false;
         sequence = null;
@@ -304,9 +314,11 @@ public sealed class MountControllerC : Component
         if (attack is not null) attack.aimingType = AimType.Normal;
         var follow = FollowCamera();
         if (follow is null) return;
-        follow.target = Transform;
+        follow.target = CameraFocus;
         follow.lockOn = false;
     }
+
+    private Transform CameraFocus => cameraTarget is not null && cameraTarget.GameObject.Exists() ? cameraTarget : Transform;
 
     private ARPGcameraC? FollowCamera() => World.FindWithTag(Camera.MainCameraTag)?.GetComponent<ARPGcameraC>();
 
@@ -364,6 +376,12 @@ public sealed class MountControllerC : Component
                 if (rider is not null && c is not null) rider.Stop(c.Name);
         }
         ReleaseFreeze();
+    }
+
+    /// <summary>A mount switched off with its level (the level left) puts its rider down first.</summary>
+    protected override void OnDisable()
+    {
+        if (holdsRider && GameObject.Exists()) ReleaseRiderNow();
     }
 
     protected override void OnDestroy()

@@ -52,6 +52,15 @@ public sealed class UnderwaterC : Component
     /// <summary>The height of the water's surface.</summary>
     public float WaterLevel => (surface.Exists() ? surface! : GameObject).Transform.Position.Y;
 
+    /// <summary>This water's look is on the view now.</summary>
+    public bool TintsView => World.Shared<UnderwaterView>().Owner == this;
+
+    /// <summary>The view's fog density now (the world's render settings).</summary>
+    public float ViewFogDensity => World.Shared<RenderSettings>().fogDensity;
+
+    /// <summary>The view's fog colour now.</summary>
+    public Color ViewFogColor => World.Shared<RenderSettings>().fogColor;
+
     internal Light? MainLight => mainLight.Exists() ? mainLight!.GetComponent<Light>() : null;
 
     private UnderwaterView View => World.Shared<UnderwaterView>();
@@ -60,9 +69,15 @@ public sealed class UnderwaterC : Component
     {
         if (!mainCam.Exists()) mainCam = World.FindWithTag(Camera.MainCameraTag);
         if (!surface.Exists()) surface = GameObject;
+        area = GetComponent<Collider>();
+    }
+
+    // Start, not Awake: the level's atmosphere sets its fog in its own Awake, maybe after this one.
+    protected override void Start()
+    {
+        if (View.Owner is not null) return;
         RememberLevelLook(World.Shared<RenderSettings>());
         if (MainLight is { } light) RememberLevelLight(light.color, light.intensity);
-        area = GetComponent<Collider>();
     }
 
     internal void RememberLevelLook(RenderSettings settings) => RememberLevelLook(settings.fog, settings.fogColor, settings.fogDensity);
@@ -170,7 +185,12 @@ public sealed class UnderwaterC : Component
         // One splash a dive.
         if (hitEffect is not null) World.Spawn(hitEffect, p.Transform.Position, p.Transform.Rotation);
         yield return new WaitSeconds(divingTime);
-        if (!p.Exists()) { onEnter = false; yield break; }
+        // A diver who walked back out meanwhile keeps walking.
+        if (!p.Exists() || !(p.Transform.Position.Y < WaterLevel - surfaceEnterPlus))
+        {
+            onEnter = false;
+            yield break;
+        }
 
         SetEnabled(p.GetComponent<PlayerInputControllerC>(), false);
         SetEnabled(p.GetComponent<CharacterMotorC>(), false);
@@ -216,7 +236,14 @@ public sealed class UnderwaterC : Component
     private void GroundControlsNow(GameObject p)
     {
         var swimmer = p.GetComponent<UnderwaterControllerC>();
-        SetEnabled(p.GetComponent<PlayerInputControllerC>(), true);
+        var mover = p.GetComponent<PlayerInputControllerC>();
+        if (mover is not null)
+        {
+            // Time in the water is no fall: the fall is measured from here.
+            mover.airTime = 0f;
+            mover.yPos = p.Transform.Position.Y;
+        }
+        SetEnabled(mover, true);
         var legacy = p.GetComponent<PlayerAnimationC>();
         var mecanim = p.GetComponent<PlayerMecanimAnimationC>();
         if (legacy is not null) legacy.Enabled = true;

@@ -25,6 +25,7 @@ public sealed class UnderwaterView
     private int resolvedFrame = -1;
     private UnderwaterC? best;
     private int bestRank;
+    private float bestLevel;
 
     // The look found when the first water took the view.
     private bool savedFog;
@@ -34,7 +35,10 @@ public sealed class UnderwaterView
     private Color savedLightColor;
     private float savedLightIntensity;
 
-    /// <summary>A water's claim for this frame; on equal claims the first one offered stays.</summary>
+    /// <summary>
+    /// A water's claim for this frame. On equal claims the lower surface wins: it is the nearest one
+    /// above the camera, the water actually around it (a pool inside a wider lake's reach).
+    /// </summary>
     public void Offer(UnderwaterC water, int rank, int frame)
     {
         if (offerFrame != frame)
@@ -43,10 +47,13 @@ public sealed class UnderwaterView
             best = null;
             bestRank = None;
         }
-        if (rank > bestRank)
+        if (rank <= None) return;
+        float level = water.WaterLevel;
+        if (rank > bestRank || (rank == bestRank && level < bestLevel))
         {
             best = water;
             bestRank = rank;
+            bestLevel = level;
         }
     }
 
