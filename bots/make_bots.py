@@ -8,21 +8,23 @@ A plan is a list of steps, each played in turn from the frame the last one ended
                          a lower-case letter also casts skill 1 (Fire Bolt) first.
   ("walk", keys, frames) hold the keys (e.g. "W" or "WD") for that many frames.
   ("gear",)              open the bag (I) and wear the carried leather armour and gauntlets.
-  ("horn",)              open the bag and blow the horn: the wolf companion joins.
+  ("horn",)              open the bag and blow the horn: a companion comes to fight beside the hero.
   ("potion",)            open the bag and drink a healing potion (the bag's first slot).
   ("turn", degrees)      swing the camera right by that many degrees with the right stick (5 a frame);
                          the lock-on looks ahead of the camera, and W walks where it looks.
   ("wait", frames)       do nothing.
-Run: python3 bots/make_bots.py  (rewrites every bot it has a plan for).
+Run: python3 bots/make_bots.py [LEVEL ...]  (rewrites the bots of those levels, or of all it has a plan for).
 """
 import os
 
 LEVELS = {
+    # level1.txt is written by hand; this plan plays the meadow in the whole-game bot.
+    1: ("Meadow", 3, [("fight", 22, "WSWASD")]),
     # The horse stands just ahead of the start: step left round it first.
     2: ("Dunes", 4, [("walk", "A", 35), ("fight", 9, "WSWASD")]),
     3: ("Frost Pass", 5, [("fight", 9, "WSWASD")]),
     4: ("Swamp", 6, [("fight", 30, "wsadWSAD")]),
-    # The keep: armour and gauntlets on, the wolf called; the caster first (it keeps its distance),
+    # The keep: armour and gauntlets on, the companion called; the caster first (it keeps its distance),
     # then the court's fighters with the camera turned south (the lock-on takes the nearest enemy ahead
     # of the camera, and facing north that is an archer out of reach on the rampart); then round to
     # the rampart stair, up, and west along the wall-walk to the two archers (they hold their post
@@ -30,11 +32,19 @@ LEVELS = {
     5: ("Ember Keep", 8, [("gear",), ("horn",), ("walk", "WD", 60), ("fight", 4, "D"), ("turn", 180),
                           ("fight", 2, "wsadWSAD"), ("turn", 180), ("walk", "D", 148), ("walk", "W", 275),
                           ("walk", "A", 100), ("fight", 1, "."), ("walk", "A", 100), ("fight", 3, "A"),
-                          ("walk", "S", 60), ("fight", 5, "A")]),
-    # The watchtower: the garrison comes to the hero; then west to the chain warden, who holds his
-    # ground, and last the hexer, who keeps her distance behind the hero: turn round and run her down.
-    6: ("Old Watchtower", 8, [("gear",), ("horn",), ("fight", 10, "wsadWSAD"), ("walk", "A", 160), ("fight", 2, "A"),
-                              ("turn", 180), ("fight", 5, "W")]),
+                          ("walk", "S", 60), ("walk", "A", 130), ("turn", 180), ("fight", 5, "W")]),
+    # The watchtower: the garrison comes to the hero; then south-west and round, facing each way in
+    # turn (the lock-on takes the nearest enemy ahead of the camera) for the chain warden, who holds
+    # his ground, and the hexer, who keeps her distance behind the hero.
+    6: ("Old Watchtower", 8, [("gear",), ("horn",), ("fight", 8, "wsadWSAD"), ("walk", "S", 120), ("walk", "A", 120),
+                              ("fight", 3, "W"), ("turn", 180), ("fight", 5, "W"), ("turn", 90), ("fight", 5, "W"),
+                              ("turn", 180), ("fight", 4, "W")]),
+    # The mines: the guards come on in waves; the caster keeps behind the hero, so turn round twice
+    # to run it down.
+    7: ("Cinder Mines", 9, [("gear",), ("horn",), ("fight", 10, "wsadWSAD"), ("turn", 180), ("fight", 4, "W"),
+                            ("turn", 180), ("fight", 4, "W")]),
+    # The last battle: the Dread Warlord and his defenders on the spire's plateau; the hexer last.
+    8: ("Shattered Spire", 10, [("gear",), ("horn",), ("fight", 12, "wsadWSAD"), ("turn", 180), ("fight", 6, "W")]),
 }
 
 BAG = "InventoryWindow/Window"
@@ -75,7 +85,7 @@ def play(plan, f):
                                   f"{f + 14} expect Player InventoryC glovesEquip == 9"] + tap(f + 16, "I")
             f += 20
         elif kind == "horn":
-            out.append("# Bag: blow the horn; the wolf comes to fight beside the hero.")
+            out.append("# Bag: blow the horn; a companion comes to fight beside the hero.")
             out += tap(f, "I") + [f"{f + 4} click {BAG}/ItemsTab", f"{f + 8} click {BAG}/Usable/Slot2"] + tap(f + 12, "I")
             f += 16
         elif kind == "potion":
@@ -120,11 +130,49 @@ def bot(level, name, enemies, plan):
     return "\n".join(lines) + "\n"
 
 
+def whole_game():
+    """The whole game from a fresh data folder: the tutorial skipped with its button, then every level
+    in order through the menu, each played by its plan, ending with every level cleared."""
+    lines = ["# Bot: plays the whole game from a fresh data folder: the tutorial skipped with its button,",
+             "# then every level in order through the menu (each played by its plan in bots/make_bots.py),",
+             "# ending with every level cleared. Written by bots/make_bots.py; keys, clicks and the pad's right stick only.",
+             "150 click Canvas/Skip", "200 click Canvas/PrivacyPanel/Frame/Accept",
+             "220 click Canvas/MainMenuMainPanel/Play", "250 click Canvas/LevelSelectionPanel/Frame/Grid/0",
+             "300 expect Level1 GameObject active == true", "310 click Canvas/BriefingPanel/Frame/Start"]
+    f = 330
+    last = max(LEVELS)
+    for level in sorted(LEVELS):
+        name, enemies, plan = LEVELS[level]
+        lines.append(f"# Level {level}: {name}.")
+        body, f = play(plan, f)
+        lines += body
+        f += 60
+        lines += [f"{f} expect Level{level}/Enemy{e} missing" for e in range(1, enemies + 1)]
+        lines += [f"{f} expect Canvas/EndMessagePanel GameObject active == true",
+                  f"{f + 10} click Canvas/EndMessagePanel/Frame/Claim",
+                  f"{f + 20} expect pref ClearLevels == {level + 1}",
+                  "# Back to the menu, and the next level from the level list.",
+                  f"{f + 30} click Canvas/CompletionPanel/Frame/Menu",
+                  f"{f + 90} click Canvas/MainMenuMainPanel/Play"]
+        if level == last:
+            lines += [f"{f + 120} expect Canvas/LevelSelectionPanel/Frame/Grid/{i} Image sprite == level_cleared" for i in range(last)]
+            lines.append(f"{f + 130} quit")
+        else:
+            lines += [f"{f + 120} click Canvas/LevelSelectionPanel/Frame/Grid/{level}",
+                      f"{f + 180} expect Level{level + 1} GameObject active == true",
+                      f"{f + 190} click Canvas/BriefingPanel/Frame/Start"]
+            f += 210
+    return "\n".join(lines) + "\n"
+
+
 if __name__ == "__main__":
     import sys
     here = os.path.dirname(os.path.abspath(__file__))
-    only = [int(a) for a in sys.argv[1:]]
+    only = [int(a) for a in sys.argv[1:] if a.isdigit()]
     for level, (name, enemies, plan) in LEVELS.items():
-        if only and level not in only: continue
+        if only and level not in only or level == 1: continue  # level1.txt is written by hand
         with open(os.path.join(here, f"level{level}.txt"), "w") as fh:
             fh.write(bot(level, name, enemies, plan))
+    if not only:
+        with open(os.path.join(here, "whole-game.txt"), "w") as fh:
+            fh.write(whole_game())

@@ -94,6 +94,35 @@ public sealed class PreferencesStore
         version++;
     }
 
+    // ---- batches --------------------------------------------------------------------------------
+
+    private int batchDepth;
+
+    /// <summary>True while a batch is open: no save starts until it closes.</summary>
+    public bool InBatch => batchDepth > 0;
+
+    /// <summary>
+    /// Groups many sets that belong together (a save slot): while the batch is open nothing is
+    /// written, so every file on disk holds all of them or none. Dispose closes it; batches nest.
+    /// </summary>
+    public IDisposable BeginBatch()
+    {
+        batchDepth++;
+        return new BatchScope(this);
+    }
+
+    private sealed class BatchScope(PreferencesStore store) : IDisposable
+    {
+        private bool closed;
+
+        public void Dispose()
+        {
+            if (closed) return;
+            closed = true;
+            store.batchDepth--;
+        }
+    }
+
     // ---- saving ---------------------------------------------------------------------------------
 
     /// <summary>
@@ -103,6 +132,7 @@ public sealed class PreferencesStore
     public bool Flush()
     {
         CollectBackground(wait: true);
+        if (InBatch) return !LastSaveFailed; // the batch's sets land together at the next save
         if (!IsDirty) return !LastSaveFailed || Folder is null;
         if (Folder is null) { savedVersion = version; return true; }
         long v = version;
@@ -117,7 +147,7 @@ public sealed class PreferencesStore
     public void FlushAfterFrame()
     {
         CollectBackground(wait: false);
-        if (inFlight is not null || !IsDirty || version == failedVersion) return;
+        if (InBatch || inFlight is not null || !IsDirty || version == failedVersion) return;
         if (Folder is null) { savedVersion = version; return; }
         if (!WriteInBackground) { Flush(); return; }
         // A few writes a second at most: a big store is not copied every frame.

@@ -11,7 +11,8 @@ namespace Brimvale.Engine.UI;
 ///    (held, they repeat); on a focused slider left and right change its value instead;
 ///  - Return, Space and pad A press it (a field starts taking typed text; Return gives the focus back,
 ///    and up or down leave the field as well);
-///  - Escape, pad B and pad Start press the group's cancel button;
+///  - Escape, pad B and pad Start press the group's cancel button (not in the frame the group came
+///    to the top: that press opened it, or closed the one above it);
 ///  - moving the mouse over a control moves the focus there, and the first key after using the mouse
 ///    starts from the control under the pointer, else the one last clicked, else the group's first.
 /// The ring around the focused control is drawn (layer 150, over the canvases) only while the
@@ -90,7 +91,10 @@ public sealed class FocusNavigator : WorldSystem, IDrawLayerSource
             return;
         }
 
-        if (s != previous) SelectFirst(s);
+        // A panel that opened or came to the top this frame did so on this frame's press: the same
+        // Escape must not also cancel it (the press that opens a menu would close it again).
+        bool newScope = s != previous;
+        if (newScope) SelectFirst(s);
         else if (s.navigable && Focused is { } f && !Usable(f)) SelectFirst(s);
 
         // Hovering a text field does not start typing into it; a click does.
@@ -109,6 +113,7 @@ public sealed class FocusNavigator : WorldSystem, IDrawLayerSource
 
         if (AnyDown(input, CancelKeys) || s.navigable && input.GetKeyDown("JoystickButton1"))
         {
+            if (newScope) return;
             if (s.cancelButton is { } cancel && cancel.IsInteractable() && events.IsLive(cancel.GameObject)) cancel.Click();
             return;
         }
