@@ -22,8 +22,8 @@ run() { # NAME PREFS SCRIPT [game options]
 }
 run menu '{"ClearLevels": {"int": 5}}' "$root/tools/gallery/menu.txt" --scene MainMenu
 run characters '{"ClearLevels": {"int": 5}}' "$root/tools/gallery/characters.txt" --scene MainMenu
-names=(meadow dunes frost-pass swamp ember-keep)
-for level in 0 1 2 3 4; do
+names=(meadow dunes frost-pass swamp ember-keep old-watchtower cinder-mines shattered-spire)
+for level in 0 1 2 3 4 5 6 7; do
     run "level$((level + 1))-${names[$level]}" "{\"level\": {\"int\": $level}, \"ClearLevels\": {\"int\": 5}}" "$root/tools/gallery/level.txt" --scene GamePlay
 done
 run village-shop "{}" "$root/tools/gallery/shop.txt" --scene Level1

@@ -39,7 +39,8 @@ public static class Launcher
 
         // The window compiles the game's code in the background while it opens and the splash shows;
         // a headless run does so only when it measures frames, so its figures match the window's.
-        var codeWarm = options.Headless && !options.ReportFrames ? Task.CompletedTask : CodePrewarm.StartForGame();
+        bool warm = !options.Headless || options.ReportFrames;
+        var compiled = warm ? CodePrewarm.StartForGame() : Task.CompletedTask;
 
         GameWorld? world;
         if (options.Scene is { } demo && DemoScenes.SceneNames.Contains(demo))
@@ -60,6 +61,13 @@ public static class Launcher
 
         using (world)
         {
+            Task<string?> codeWarm = Task.FromResult<string?>(null);
+            if (warm && GameBootstrap.FindContentDir(options.ContentDir) is { } contentDir && world.Scenes.BuildList.Contains(SceneNames.GamePlay))
+            {
+                int level = world.Prefs.GetInt(ProgressRecords.Level);
+                codeWarm = compiled.ContinueWith(_ => CodePrewarm.Rehearse(contentDir, SceneNames.GamePlay, level, options.Width, options.Height), TaskScheduler.Default);
+            }
+            else if (warm) codeWarm = compiled.ContinueWith(_ => (string?)null, TaskScheduler.Default);
             // The game's own runs keep the disk out of the frame; scene loads and quit still wait for it.
             world.Prefs.WriteInBackground = true;
             var player = script is null ? null : new ScriptPlayer(script);

@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Brimvale.Engine.Content;
+using Brimvale.Engine.Hosting;
+using Brimvale.Game;
 
 namespace Brimvale.Desktop.Hosting;
 
@@ -20,13 +23,47 @@ internal static class CodePrewarm
         [typeof(GameWorld).Assembly, typeof(Brimvale.Game.GameBootstrap).Assembly, typeof(Jitter2.World).Assembly, typeof(CodePrewarm).Assembly],
         Math.Clamp(Environment.ProcessorCount / 2, 1, 4));
 
-    /// <summary>Waits for <paramref name="warm"/> (the first frame should not race it) and logs how long the wait was.</summary>
-    public static void Await(Task warm, GameWorld world)
+    /// <summary>
+    /// Plays the first frames of a level in a throwaway world with no data folder, after the
+    /// compile pass: the code that pass cannot reach (generic collections over the game's own
+    /// types, the physics library's inner loops, the navigation baker) gets compiled here instead
+    /// of in the real level's first frames. Returns what went wrong, or null.
+    /// </summary>
+    public static string? Rehearse(string contentDir, string scene, int level, int width, int height)
     {
-        if (warm.IsCompleted) return;
+        try
+        {
+            var library = ContentLibrary.Load(contentDir, GameBootstrap.ComponentAssemblies, out var problems);
+            if (problems.Count > 0 || !library.BuildList.Contains(scene)) return null; // the real run reports content problems
+            using var world = new GameWorld(new GameWorldOptions { Seed = 1 });
+            world.Screen.Width = width;
+            world.Screen.Height = height;
+            world.Prefs.SetInt(ProgressRecords.Level, level);
+            world.UseContent(library);
+            world.Scenes.LoadScene(scene);
+            new HeadlessHost(world).Run(RehearsalFrames);
+            return null;
+        }
+        catch (Exception e)
+        {
+            return e.GetType().Name + ": " + e.Message;
+        }
+    }
+
+    private const int RehearsalFrames = 4;
+
+    /// <summary>A run that starts in the level scene (no splash to finish the warm-up behind).</summary>
+    public static bool StartsInLevel(GameWorld world, Brimvale.Engine.Hosting.LaunchOptions options)
+        => (options.Scene ?? world.Scenes.BuildList.FirstOrDefault()) == SceneNames.GamePlay;
+
+    /// <summary>Waits for <paramref name="warm"/> (the first frame should not race it) and logs how long the wait was.</summary>
+    public static void Await(Task<string?> warm, GameWorld world)
+    {
         var wait = Stopwatch.StartNew();
-        warm.Wait();
-        world.Log.Info($"Code compiled ahead of play (waited {wait.ElapsedMilliseconds} ms for it)");
+        bool done = warm.IsCompleted;
+        string? problem = warm.Result;
+        if (problem is not null) world.Log.Warning($"Rehearsal of the first level frames failed ({problem}); play goes on, its first frames may be slower");
+        if (!done) world.Log.Info($"Code compiled ahead of play (waited {wait.ElapsedMilliseconds} ms for it)");
     }
 
     /// <summary>Compiles every plain (non-generic) method of the given assemblies on a few worker threads.</summary>

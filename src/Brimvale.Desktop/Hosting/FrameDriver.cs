@@ -35,6 +35,23 @@ internal sealed class FrameDriver
     /// <summary>The frame limit was reached, the game quit, or the script that ends the run is done.</summary>
     public bool Finished => FrameCount >= limit || world.QuitRequested || (endWithScript && scriptDone);
 
+    /// <summary>
+    /// The background warm-up (<see cref="CodePrewarm"/>). A frame that will load a scene waits for
+    /// it, so a level never starts while its code is still being compiled; the first scene waits
+    /// only when <see cref="WarmUpBeforeFirstScene"/> (a run that starts in a level), so the splash
+    /// shows at once and the warm-up finishes behind it.
+    /// </summary>
+    public Task<string?>? WarmUp { get; set; }
+    public bool WarmUpBeforeFirstScene { get; set; }
+
+    /// <summary>Waits for the warm-up now (before the first frame, so no frame's time holds the wait).</summary>
+    public void FinishWarmUp()
+    {
+        if (WarmUp is not { } warm) return;
+        WarmUp = null;
+        CodePrewarm.Await(warm, world);
+    }
+
     /// <summary>Time the last world frame took, in stopwatch ticks.</summary>
     public long UpdateTicks { get; private set; }
 
@@ -64,6 +81,7 @@ internal sealed class FrameDriver
             }
             liveInput?.Invoke(world, FrameCount);
         }
+        if (WarmUp is not null && world.Scenes.IsLoadPending && (FrameCount > 0 || WarmUpBeforeFirstScene)) FinishWarmUp();
         long t0 = Stopwatch.GetTimestamp();
         world.Frame(dt);
         UpdateTicks = Stopwatch.GetTimestamp() - t0;

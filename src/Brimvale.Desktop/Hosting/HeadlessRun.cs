@@ -11,7 +11,7 @@ namespace Brimvale.Desktop.Hosting;
 /// </summary>
 internal static class HeadlessRun
 {
-    public static int Run(GameWorld world, LaunchOptions options, ScriptPlayer? script, FrameTimes? times, Task codeWarm)
+    public static int Run(GameWorld world, LaunchOptions options, ScriptPlayer? script, FrameTimes? times, Task<string?> codeWarm)
     {
         var measurer = FontLibrary.LoadMeasurer(out var note);
         if (measurer is not null) world.TextMeasurer = measurer;
@@ -19,9 +19,11 @@ internal static class HeadlessRun
         if (options.ScreenshotFile is not null) world.Log.Info($"--screenshot {options.ScreenshotFile} skipped: a headless run draws nothing");
         if (options.RecordFile is not null) world.Log.Info("--record skipped: a headless run has nobody to record");
 
-        CodePrewarm.Await(codeWarm, world);
         // Without --frames a scripted headless run ends with its script.
         var driver = new FrameDriver(world, script, options.Frames, endWithScript: options.Frames is null);
+        driver.WarmUp = codeWarm;
+        driver.WarmUpBeforeFirstScene = CodePrewarm.StartsInLevel(world, options);
+        if (driver.WarmUpBeforeFirstScene) driver.FinishWarmUp();
         while (!driver.Finished)
         {
             driver.Step(1f / 60f);

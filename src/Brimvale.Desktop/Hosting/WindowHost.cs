@@ -22,7 +22,7 @@ internal static class WindowHost
 {
     private const double FrameSeconds = 1.0 / 60.0;
 
-    public static int Run(GameWorld world, LaunchOptions options, ScriptPlayer? script, InputRecorder? recorder, FrameTimes? times, Task codeWarm)
+    public static int Run(GameWorld world, LaunchOptions options, ScriptPlayer? script, InputRecorder? recorder, FrameTimes? times, Task<string?> codeWarm)
     {
         if (DisplayCheck.Problem() is { } missing)
         {
@@ -50,7 +50,7 @@ internal static class WindowHost
         }
     }
 
-    private static int Loop(GameWorld world, LaunchOptions options, ScriptPlayer? script, InputRecorder? recorder, FrameTimes? times, Task codeWarm)
+    private static int Loop(GameWorld world, LaunchOptions options, ScriptPlayer? script, InputRecorder? recorder, FrameTimes? times, Task<string?> codeWarm)
     {
         using var fonts = FontLibrary.Load(world.Log);
         world.TextMeasurer = fonts.Measurer;
@@ -70,6 +70,8 @@ internal static class WindowHost
         var commands = script?.Commands ?? new ConsoleCommands();
         using var console = new DesignerConsoleOverlay(world, commands, fonts, input);
         var driver = new FrameDriver(world, script, options.Frames, endWithScript: false);
+        driver.WarmUp = codeWarm;
+        driver.WarmUpBeforeFirstScene = CodePrewarm.StartsInLevel(world, options);
         if (recorder is not null) console.Typed = typed => recorder.Command(driver.FrameCount, typed);
         var shots = new List<string>();
         if (script is not null) script.Screenshot = shots.Add;
@@ -84,7 +86,8 @@ internal static class WindowHost
             else input.Feed(w, f);
         };
         Action handOver = input.Reset;
-        CodePrewarm.Await(codeWarm, world);
+        // A run that starts in the level finishes the warm-up before its first picture, not inside a frame.
+        if (driver.WarmUpBeforeFirstScene) driver.FinishWarmUp();
         long freq = Stopwatch.Frequency;
         long previous = Stopwatch.GetTimestamp();
 

@@ -38,7 +38,17 @@ public sealed class MainGui : Component
             else gui.Label(square, "No image available", label);
             caption = "Sign Out";
         }
-        if (!gui.Button(new RectF(w * 0.25f, h * 0.1f, w * 0.5f, h * 0.25f), caption, button)) return;
+        if (gui.Button(new RectF(w * 0.25f, h * 0.1f, w * 0.5f, h * 0.25f), caption, button)) Press();
+    }
+
+    /// <summary>
+    /// The panel's button: signs in, or out when signed in. Besides the GUI's own button, a canvas
+    /// button over it calls this, so the keyboard and a pad reach it through the focus.
+    /// </summary>
+    public void Press()
+    {
+        if (mWaitingForAuth) return;
+        var services = Services;
         if (services.IsSignedIn)
         {
             services.SignOut();

@@ -17,6 +17,7 @@ public class ModesPlayTests : DataFolderTest
     [Theory]
     [InlineData("modes-sign-in.txt", """{"signInUserName": "Tester", "signInSeconds": 1}""", 13)]
     [InlineData("modes-sign-in-fails.txt", """{"signInFails": true}""", 3)]
+    [InlineData("modes-sign-in-keys.txt", """{"signInUserName": "Tester", "signInSeconds": 1}""", 5)]
     public void The_sign_in_panel_play_tests_pass(string script, string platform, int expectations)
     {
         File.WriteAllText(Path.Combine(DataDir, "platform.json"), platform);
