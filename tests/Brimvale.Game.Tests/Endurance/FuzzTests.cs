@@ -7,7 +7,7 @@ using Xunit.Abstractions;
 namespace Brimvale.Game.Tests.Endurance;
 
 /// <summary>
-/// Random damage to the player's prefs.json (filled by a real run) and to every shipped content
+/// Random damage to the player's prefs.json (filled by a real run, with a saved slot) and to every shipped content
 /// file never crashes the game: a damaged prefs file is moved aside with a warning and the game
 /// starts; broken content is refused with an error naming the file. The tests run a small form;
 /// tools/soak/fuzz.sh runs 1,000 of each (BRIMVALE_FUZZ_COUNT).
@@ -20,16 +20,21 @@ public sealed class FuzzTests(ITestOutputHelper output) : DataFolderTest
     [Fact]
     public void DamagedPrefs_GameStartsAndKeepsTheFileAside()
     {
-        // A filled file: a player who got through the menu into a level and changed settings.
-        using (var first = new GameRun(DataDir))
+        // A filled file: a player who got into a level, changed settings and saved slot 0.
+        using (var first = new GameRun(DataDir, scene: "GamePlay"))
         {
             first.World.Prefs.SetInt("ClearLevels", 3);
             first.World.Prefs.SetFloat("MusicVolume", 0.4f);
             first.World.Prefs.SetString("PlayerName", "Fuzz \"quoted\" ünïcode");
-            first.Frames(200);
+            first.Frames(30);
+            var saver = first.Object("Player").GetComponent<SaveLoadC>();
+            Assert.NotNull(saver);
+            saver.SaveData();
+            first.Frames(5);
             first.World.Prefs.Flush();
         }
         var path = Path.Combine(DataDir, "prefs.json");
+        Assert.Contains("PlayerATK0", File.ReadAllText(path));
         var good = File.ReadAllBytes(path);
         var random = new Random(29);
         int asides = 0;
