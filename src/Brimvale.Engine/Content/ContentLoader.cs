@@ -277,6 +277,12 @@ public sealed class ContentLoader
                     if (got == 0) break;
                     n += got;
                 }
+                // The parser leaves strings undecoded; a broken byte in one would throw when the value is read.
+                if (!System.Text.Unicode.Utf8.IsValid(buffer.AsSpan(0, n)))
+                {
+                    into.Add(new ContentError(rel, null, null, null, $"is not UTF-8 text (line {LineOfFirstInvalidByte(buffer.AsSpan(0, n))})"));
+                    return null;
+                }
                 var doc = JsonDocument.Parse(new ReadOnlyMemory<byte>(buffer, 0, n), JsonText.DocumentOptions);
                 documents.Add(doc);
                 return doc.RootElement;
@@ -290,6 +296,13 @@ public sealed class ContentLoader
                 into.Add(new ContentError(rel, null, null, null, "cannot be read: " + e.Message));
             }
             return null;
+        }
+
+        private static int LineOfFirstInvalidByte(ReadOnlySpan<byte> bytes)
+        {
+            int valid = 0;
+            while (valid < bytes.Length && System.Text.Rune.DecodeFromUtf8(bytes[valid..], out _, out int used) == System.Buffers.OperationStatus.Done) valid += used;
+            return bytes[..valid].Count((byte)'\n') + 1;
         }
 
         /// <summary>The parser's message without its own position suffix (we give line and column already).</summary>

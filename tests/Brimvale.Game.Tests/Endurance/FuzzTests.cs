@@ -1,5 +1,6 @@
 using System.Text;
 using Brimvale.Engine;
+using Brimvale.Engine.Content;
 using Brimvale.Engine.Hosting;
 using Brimvale.Engine.Logging;
 using Xunit.Abstractions;
@@ -102,6 +103,23 @@ public sealed class FuzzTests(ITestOutputHelper output) : DataFolderTest
             }
         }
         output.WriteLine($"{Count} damaged content files: no crash; {refused} refused the start");
+    }
+
+    /// <summary>Found by the fuzzing: a byte that is not UTF-8 inside a string crashed the content load.</summary>
+    [Fact]
+    public void ContentFileWithABrokenUtf8Byte_IsReportedWithItsFileAndLine()
+    {
+        var copy = Path.Combine(DataDir, "content");
+        CopyFolder(GameBootstrap.FindContentDir(null)!, copy);
+        var file = Path.Combine(copy, "templates", "TeleportGate.json");
+        var text = File.ReadAllBytes(file).ToList();
+        int quote = text.IndexOf((byte)'"', text.IndexOf((byte)'"') + 1); // inside the first string
+        text.Insert(quote, 0xFF);
+        File.WriteAllBytes(file, [.. text]);
+
+        var library = ContentLibrary.Load(copy, GameBootstrap.ComponentAssemblies, out var errors);
+        Assert.Contains(errors, e => e.ToString().Contains("templates/TeleportGate.json") && e.ToString().Contains("not UTF-8 text (line"));
+        Assert.False(library.HasScene("NoSuchScene"));
     }
 
     /// <summary>One of: flipped bytes, a cut, junk inserted, a number made huge, a value's kind changed, or emptied.</summary>
