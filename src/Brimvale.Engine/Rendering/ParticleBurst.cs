@@ -97,7 +97,7 @@ public sealed class ParticleBurst : Component
         int n = Math.Min((int)want, MaxParticles - alive);
         trailCarry = want - (int)want;
         if (n <= 0 || !(lifetime > 0f)) return;
-        if (particles.Length < alive + n) Array.Resize(ref particles, Math.Max(alive + n, Math.Max(16, particles.Length * 2)));
+        if (particles.Length < alive + n) Grow(Math.Max(alive + n, Math.Max(16, particles.Length * 2)));
         if (rng == 0) rng = StableHash(GameObject.Name) | 1u;
         float s = float.IsFinite(speed) ? speed : 0f;
         for (int i = 0; i < n; i++)
@@ -124,7 +124,7 @@ public sealed class ParticleBurst : Component
     {
         int n = Math.Clamp(count, 0, MaxParticles - alive);
         if (n == 0 || !(lifetime > 0f)) return;
-        if (particles.Length < alive + n) Array.Resize(ref particles, Math.Max(alive + n, particles.Length * 2));
+        if (particles.Length < alive + n) Grow(Math.Max(alive + n, particles.Length * 2));
         plays++;
         // Own seed, so effects never shift the gameplay random sequence; repeatable per object and play,
         // and across runs (string hash codes differ from process to process, so no GetHashCode here).
@@ -141,6 +141,23 @@ public sealed class ParticleBurst : Component
                 Lifetime = lifetime,
             };
         }
+    }
+
+    /// <summary>A larger array from the render system's spares, the live particles copied over, the old one handed back.</summary>
+    private void Grow(int capacity)
+    {
+        var render = World.GetSystem<RenderSystem>();
+        var bigger = render.RentParticles(capacity);
+        particles.AsSpan(0, alive).CopyTo(bigger);
+        render.ReturnParticles(particles);
+        particles = bigger;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        alive = 0;
+        World.GetSystem<RenderSystem>().ReturnParticles(particles);
+        particles = Array.Empty<Particle>();
     }
 
     /// <summary>Removes every live particle at once.</summary>

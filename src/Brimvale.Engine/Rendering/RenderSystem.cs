@@ -34,6 +34,29 @@ public sealed class RenderSystem : WorldSystem
         }
     }
 
+    // Short-lived bursts (hit sparks) hand their particle arrays back here when destroyed, so the
+    // next burst of that size takes one instead of allocating. Capacity only: no particle state survives.
+    private const int SpareParticleArrays = 64;
+    private readonly List<Particle[]> spareParticles = new();
+
+    internal Particle[] RentParticles(int atLeast)
+    {
+        int best = -1;
+        for (int i = 0; i < spareParticles.Count; i++)
+            if (spareParticles[i].Length >= atLeast && (best < 0 || spareParticles[i].Length < spareParticles[best].Length)) best = i;
+        if (best < 0) return new Particle[atLeast];
+        var a = spareParticles[best];
+        spareParticles[best] = spareParticles[^1];
+        spareParticles.RemoveAt(spareParticles.Count - 1);
+        return a;
+    }
+
+    internal void ReturnParticles(Particle[] a)
+    {
+        if (a.Length == 0 || spareParticles.Count >= SpareParticleArrays) return;
+        spareParticles.Add(a);
+    }
+
     internal void Add(ShapeRenderer s) => Add(shapes, s, ref s.registryIndex);
     internal void Remove(ShapeRenderer s) => Remove(shapes, s, ref s.registryIndex, static (x, i) => x.registryIndex = i);
     internal void Add(ParticleBurst b) => Add(bursts, b, ref b.registryIndex);
