@@ -16,6 +16,14 @@ internal sealed class BuildFrame
         Instances = plan.HasInstances ? new BuildFrame?[plan.Nodes.Length] : null;
     }
 
+    /// <summary>Forgets what the last build made, so the frame can serve the next build of its plan.</summary>
+    public void Clear()
+    {
+        Array.Clear(Objects);
+        Array.Clear(Components);
+        if (Instances is not null) Array.Clear(Instances);
+    }
+
     public BuildFrame? At(int[] chain)
     {
         var f = this;
@@ -34,16 +42,20 @@ internal sealed class PlanBuilder(GameWorld world)
 
     public void Report(ContentError e) => (Errors ??= new List<ContentError>()).Add(e);
 
-    public BuildFrame Build(FilePlan plan)
+    /// <summary>Builds one copy; <paramref name="reuse"/>, a cleared frame of the same plan, takes the place of a new top frame.</summary>
+    public BuildFrame Build(FilePlan plan, BuildFrame? reuse = null)
     {
-        var frame = Create(plan);
+        var frame = Create(plan, reuse);
         Assign(frame);
         return frame;
     }
 
-    private BuildFrame Create(FilePlan plan)
+    /// <summary>Starts the next build with no errors noted (a builder reused across spawns).</summary>
+    public void ResetErrors() => Errors = null;
+
+    private BuildFrame Create(FilePlan plan, BuildFrame? reuse = null)
     {
-        var frame = new BuildFrame(plan);
+        var frame = reuse is not null && ReferenceEquals(reuse.Plan, plan) ? reuse : new BuildFrame(plan);
         var nodes = plan.Nodes;
         for (int i = 0; i < nodes.Length; i++)
         {

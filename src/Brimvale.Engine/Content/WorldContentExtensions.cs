@@ -73,19 +73,24 @@ public static class WorldContentExtensions
             parent = null;
         }
 
-        var builder = new PlanBuilder(world);
-        var root = builder.Build(template.Plan).Objects[0];
+        var content = world.GetSystem<ContentSystem>();
+        var builder = content.TakeSpawnBuilder();
+        var frame = builder.Build(template.Plan, content.TakeFrame(template.Plan));
+        var root = frame.Objects[0];
         var t = root.Transform;
         if (position is { } p) t.LocalPosition = parent is null ? p : parent.InverseTransformPoint(p);
         if (rotation is { } r) t.LocalRotation = parent is null ? r : Quaternion.Inverse(parent.Rotation) * r;
 
-        if ((!template.IsValid || builder.Errors is not null) && world.GetSystem<ContentSystem>().FirstReport(template))
+        if ((!template.IsValid || builder.Errors is not null) && content.FirstReport(template))
         {
             world.Log.Warning($"Template '{template.Name}' has content errors; spawning what is valid");
             foreach (var e in template.OwnErrors) world.Log.Warning("  " + e);
             if (builder.Errors is not null)
                 foreach (var e in builder.Errors) world.Log.Warning("  " + e);
         }
+        // Handed back before the copy goes live: its Awake may spawn again.
+        content.ReturnFrame(frame);
+        content.ReturnSpawnBuilder(builder);
         return world.Adopt(root, parent);
     }
 }
