@@ -56,7 +56,10 @@ public sealed partial class PhysicsWorld : WorldSystem
     protected internal override void ObjectsDestroyed(IReadOnlyList<GameObject> objects)
     {
         // Colliders leave at OnDisable; this catches any that were never disabled on the way out.
-        foreach (var go in objects)
+        // Index loops: a foreach over the interface boxes an enumerator on every destroy.
+        for (int k = 0; k < objects.Count; k++)
+        {
+            var go = objects[k];
             for (int i = 0; i < go.components.Count; i++)
             {
                 switch (go.components[i])
@@ -65,6 +68,7 @@ public sealed partial class PhysicsWorld : WorldSystem
                     case Rigidbody rb: Unregister(rb); break;
                 }
             }
+        }
     }
 
     protected internal override void Shutdown() => jitter.Dispose();

@@ -391,8 +391,10 @@ public sealed class UiEventSystem : WorldSystem
 
     protected internal override void ObjectsDestroyed(IReadOnlyList<GameObject> objects)
     {
-        foreach (var go in objects)
+        // Index loop: a foreach over the interface boxes an enumerator on every destroy.
+        for (int i = 0; i < objects.Count; i++)
         {
+            var go = objects[i];
             if (ReferenceEquals(selected, go)) selected = null;
             Forget(mouse, go);
             foreach (var e in fingers.Values) Forget(e, go);
