@@ -63,12 +63,15 @@ internal sealed class OrderedRegistry<T> where T : class
     private readonly List<Entry> pending = new();
     private readonly Func<T, int> currentGen;
     private readonly EntryComparer comparer;
+    // Sorting with an IComparer wraps it in a new delegate on every call; this one is made once.
+    private readonly Comparison<Entry> comparison;
     private int staleCount;
 
     public OrderedRegistry(Func<T, int> currentGen, IComparer<T> order)
     {
         this.currentGen = currentGen;
         comparer = new EntryComparer(order);
+        comparison = comparer.Compare;
     }
 
     /// <summary>The settled entries in order; an entry is current while its generation matches its item's.</summary>
@@ -133,7 +136,7 @@ internal sealed class OrderedRegistry<T> where T : class
         if (i >= n) return;
         if (n > 64)
         {
-            pending.Sort(comparer);
+            pending.Sort(comparison);
             return;
         }
         for (; i < n; i++)

@@ -14,6 +14,8 @@ public sealed class InvokeScheduler
     private readonly List<Pending> pending = new();
     private readonly List<int> due = new();
     private readonly DueOrder dueOrder;
+    // Sorting with an IComparer wraps it in a new delegate on every call; this one is made once.
+    private readonly Comparison<int> dueComparison;
     private long sequence;
 
     private struct Pending
@@ -31,6 +33,7 @@ public sealed class InvokeScheduler
     {
         this.world = world;
         dueOrder = new DueOrder(pending);
+        dueComparison = dueOrder.Compare;
     }
 
     internal void Schedule(Component owner, string method, float delay, float repeat)
@@ -84,7 +87,7 @@ public sealed class InvokeScheduler
         due.Clear();
         for (int i = 0; i < pending.Count; i++)
             if (!pending[i].Cancelled && pending[i].Due <= now) due.Add(i);
-        if (due.Count > 1) due.Sort(dueOrder);
+        if (due.Count > 1) due.Sort(dueComparison);
         // Entries appended by the calls below are not in the due list and wait for a later frame;
         // nothing is removed from the pending list until the loop ends, so the indices hold.
         for (int k = 0; k < due.Count; k++)
