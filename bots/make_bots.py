@@ -13,6 +13,8 @@ A plan is a list of steps, each played in turn from the frame the last one ended
   ("turn", degrees)      swing the camera right by that many degrees with the right stick (5 a frame);
                          the lock-on looks ahead of the camera, and W walks where it looks.
   ("wait", frames)       do nothing.
+WHOLE_GAME_PLANS gives the whole-game bot its own plan for a level where the level's plan does not fit
+the state that bot arrives in.
 Run: python3 bots/make_bots.py [LEVEL ...]  (rewrites the bots of those levels, or of all it has a plan for).
 """
 import os
@@ -45,6 +47,14 @@ LEVELS = {
                             ("turn", 180), ("fight", 4, "W")]),
     # The last battle: the Dread Warlord and his defenders on the spire's plateau; the hexer last.
     8: ("Shattered Spire", 10, [("gear",), ("horn",), ("fight", 12, "wsadWSAD"), ("turn", 180), ("fight", 6, "W")]),
+}
+
+# Plans the whole-game bot plays in place of the level's own. It reaches a level with the random rolls
+# in another state than the level's own bot, so a fight can end elsewhere: in the keep the court's
+# fights leave the hero about half a metre further west, and the walk east to the rampart stair is made
+# that much longer so the climb starts on the stair (x 15.6 to 16) and not against what stands beside it.
+WHOLE_GAME_PLANS = {
+    5: [step if step != ("walk", "D", 148) else ("walk", "D", 155) for step in LEVELS[5][2]],
 }
 
 BAG = "InventoryWindow/Window"
@@ -143,6 +153,7 @@ def whole_game():
     last = max(LEVELS)
     for level in sorted(LEVELS):
         name, enemies, plan = LEVELS[level]
+        plan = WHOLE_GAME_PLANS.get(level, plan)
         lines.append(f"# Level {level}: {name}.")
         body, f = play(plan, f)
         lines += body

@@ -19,8 +19,14 @@ internal static class PlayScript
     public static void Passes(string dataDir, string script, string? scene, int expectations)
     {
         var (code, log) = Run(dataDir, script, scene);
+        Passes(log, expectations);
+        Assert.Equal(ExitCodes.Ok, code);
+    }
+
+    /// <summary>The run's log shows every one of its expectations met.</summary>
+    public static void Passes(string log, int expectations)
+    {
         Assert.DoesNotContain("expect failed", log);
         Assert.Contains($"expect: all {expectations} passed", log);
-        Assert.Equal(ExitCodes.Ok, code);
     }
 }

@@ -10,15 +10,6 @@ public class AllyPlayTests : DataFolderTest
     [InlineData("allies-companion.txt", 7)]
     [InlineData("allies-summon-portal.txt", 19)]
     [InlineData("allies-shrine-minimap.txt", 8)]
-    public void The_ally_play_test_scripts_pass(string name, int expectations)
-    {
-        var script = Path.Combine(AppContext.BaseDirectory, "Scripts", name);
-        var options = LaunchOptions.Parse(["--headless", "--scene", "GamePlay", "--data-dir", DataDir, "--seed", "1", "--input", script], out var err)!;
-        Assert.Null(err);
-        int code = Launcher.Run(options);
-        var log = File.ReadAllText(Path.Combine(DataDir, "log.txt"));
-        Assert.DoesNotContain("expect failed", log);
-        Assert.Contains($"expect: all {expectations} passed", log);
-        Assert.Equal(ExitCodes.Ok, code);
-    }
+    public void The_ally_play_test_scripts_pass(string name, int expectations) =>
+        PlayScript.Passes(DataDir, name, "GamePlay", expectations);
 }

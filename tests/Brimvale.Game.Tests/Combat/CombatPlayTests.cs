@@ -15,13 +15,8 @@ public class CombatPlayTests : DataFolderTest
     [InlineData("combat-level1-goal.txt", 12, 1)]
     public void The_combat_play_test_scripts_pass(string name, int expectations, int goalMessages)
     {
-        var script = Path.Combine(AppContext.BaseDirectory, "Scripts", name);
-        var options = LaunchOptions.Parse(["--headless", "--scene", "GamePlay", "--data-dir", DataDir, "--seed", "1", "--input", script], out var err)!;
-        Assert.Null(err);
-        int code = Launcher.Run(options);
-        var log = File.ReadAllText(Path.Combine(DataDir, "log.txt"));
-        Assert.DoesNotContain("expect failed", log);
-        Assert.Contains($"expect: all {expectations} passed", log);
+        var (code, log) = PlayScript.Run(DataDir, name, "GamePlay");
+        PlayScript.Passes(log, expectations);
         Assert.Equal(goalMessages, log.Split('\n').Count(l => l.TrimEnd().EndsWith(" LevelComplete", StringComparison.Ordinal)));
         Assert.Equal(ExitCodes.Ok, code);
     }

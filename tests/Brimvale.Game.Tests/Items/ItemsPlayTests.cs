@@ -6,28 +6,14 @@ namespace Brimvale.Game.Tests.Items;
 /// <summary>The inventory and skill play tests in Scripts/, run headless on the gameplay scene.</summary>
 public class ItemsPlayTests : DataFolderTest
 {
-    private (int Code, string Log) Run(string script)
-    {
-        var file = Path.Combine(AppContext.BaseDirectory, "Scripts", script);
-        var options = LaunchOptions.Parse(["--headless", "--scene", "GamePlay", "--data-dir", DataDir, "--seed", "1", "--input", file], out var err)!;
-        Assert.Null(err);
-        int code = Launcher.Run(options);
-        return (code, File.ReadAllText(Path.Combine(DataDir, "log.txt")));
-    }
-
     [Theory]
     [InlineData("items-potion-and-axe.txt", 19)]
     [InlineData("skills-learn-assign-cast.txt", 17)]
     [InlineData("items-keyboard.txt", 6)]
     [InlineData("items-bow-ammo.txt", 14)]
     [InlineData("skills-rally-insight.txt", 6)]
-    public void The_windows_use_equip_learn_assign_and_cast_through_real_clicks_keys_and_arrows(string script, int expects)
-    {
-        var (code, log) = Run(script);
-        Assert.DoesNotContain("expect failed", log);
-        Assert.Contains($"expect: all {expects} passed", log);
-        Assert.Equal(ExitCodes.Ok, code);
-    }
+    public void The_windows_use_equip_learn_assign_and_cast_through_real_clicks_keys_and_arrows(string script, int expects) =>
+        PlayScript.Passes(DataDir, script, "GamePlay", expects);
 
     [Fact]
     public void The_next_swing_after_equipping_the_axe_plays_the_axe_combo()

@@ -11,15 +11,6 @@ public class WindowsPlayTests : DataFolderTest
     [InlineData("windows-inventory-keyboard.txt", 14)]
     [InlineData("windows-status-point.txt", 15)]
     [InlineData("windows-skills-quests-pad.txt", 26)]
-    public void The_windows_open_pause_drag_equip_spend_assign_and_close(string script, int expects)
-    {
-        var file = Path.Combine(AppContext.BaseDirectory, "Scripts", script);
-        var options = LaunchOptions.Parse(["--headless", "--scene", "GamePlay", "--data-dir", DataDir, "--seed", "1", "--input", file], out var err)!;
-        Assert.Null(err);
-        int code = Launcher.Run(options);
-        var log = File.ReadAllText(Path.Combine(DataDir, "log.txt"));
-        Assert.DoesNotContain("expect failed", log);
-        Assert.Contains($"expect: all {expects} passed", log);
-        Assert.Equal(ExitCodes.Ok, code);
-    }
+    public void The_windows_open_pause_drag_equip_spend_assign_and_close(string script, int expects) =>
+        PlayScript.Passes(DataDir, script, "GamePlay", expects);
 }
