@@ -31,7 +31,10 @@ public sealed class GuiStyle
 
     public GuiStyle() { }
 
-    public GuiStyle(GuiStyle other)
+    public GuiStyle(GuiStyle other) => CopyFrom(other);
+
+    /// <summary>Takes every setting of <paramref name="other"/> (a scratch style reused for many draws).</summary>
+    public void CopyFrom(GuiStyle other)
     {
         fontSize = other.fontSize;
         textColor = other.textColor;

@@ -27,8 +27,6 @@ public sealed class DamagePopupC : Component
     public const float GlideStepSeconds = 0.03f;
     private const float ShadowOffset = 2f;
 
-    private GuiStyle? shadow;
-
     protected override void Awake()
     {
         Destroy(GameObject, duration);
@@ -71,10 +69,9 @@ public sealed class DamagePopupC : Component
     /// <summary>The text over a soft dark copy of itself, so it reads against sky and snow alike.</summary>
     private void ShadowedLabel(RectF rect, string text, GuiStyle style)
     {
-        shadow ??= new GuiStyle(style);
-        shadow.fontSize = style.fontSize;
-        shadow.bold = style.bold;
-        shadow.alignment = style.alignment;
+        // One scratch style for every popup of the world: the GUI reads a style while drawing and keeps none.
+        var shadow = World.Shared<PopupShadowStyle>().Style;
+        shadow.CopyFrom(style);
         shadow.textColor = new Color(0f, 0f, 0f, 0.65f * style.textColor.A);
         Gui.Label(new RectF(rect.X + ShadowOffset, rect.Y + ShadowOffset, rect.Width, rect.Height), text, shadow);
         Gui.Label(rect, text, style);
