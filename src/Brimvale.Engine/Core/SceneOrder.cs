@@ -126,7 +126,7 @@ internal sealed class OrderedRegistry<T> where T : class
     /// <summary>
     /// Registrations mostly arrive in order already (a subtree is walked depth-first), so check
     /// first; a few out of order get an insertion sort. Only a big unordered batch (a scene load)
-    /// goes to the library sort, whose comparison delegate is the one allocation here.
+    /// goes to the library sort, with a comparison delegate made once, so nothing here allocates.
     /// </summary>
     private void SortPending()
     {
