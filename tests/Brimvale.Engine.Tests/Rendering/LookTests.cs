@@ -127,6 +127,27 @@ public class LookTests
         Assert.True(ShowsWithin(host, e, frames: 20), "a repeating burst plays again within its period");
     }
 
+    [Fact]
+    public void A_burst_that_takes_a_destroyed_bursts_particle_array_starts_with_only_its_own_particles()
+    {
+        using var world = new GameWorld();
+        var host = new HeadlessHost(world);
+        var first = world.CreateObject("Spark");
+        var a = first.AddComponent<ParticleBurst>();
+        a.count = 40;
+        host.Step();
+        Assert.Equal(40, a.AliveCount);
+        world.Destroy(first);
+        host.Step();
+        var second = world.CreateObject("Spark");
+        var b = second.AddComponent<ParticleBurst>();
+        b.count = 10;
+        host.Step();
+        Assert.Equal(10, b.AliveCount);
+        Assert.All(b.Particles.ToArray(), p => Assert.True(p.Age < 0.1f, "a particle left from the destroyed burst"));
+        Assert.Equal(0, a.AliveCount);
+    }
+
     private static bool ShowsWithin(HeadlessHost host, ParticleBurst e, int frames)
     {
         for (int i = 0; i < frames; i++)
