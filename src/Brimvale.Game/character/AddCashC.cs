@@ -18,12 +18,7 @@ public sealed class AddCashC : Component
 
     private bool taken;
 
-    protected override void Start()
-    {
-        if (!master.Exists()) master = PickupPopup.PickupRoot(Transform);
-        foreach (var c in GameObject.GetComponents<Collider>()) c.isTrigger = true;
-        if (duration > 0f) Destroy(master!, duration);
-    }
+    protected override void Start() => PickupPopup.Arm(this, ref master, duration);
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -63,9 +63,7 @@ public sealed partial class InventoryC : Component
         get
         {
             if (data.Exists()) return data;
-            // The player outlives scene loads; each scene brings its own database object.
-            if (!database.Exists()) database = World.FindObjectOfType<ItemDataC>()?.GameObject;
-            data = database.Exists() ? database.GetComponent<ItemDataC>() : null;
+            data = SceneDatabase.OnHolder<ItemDataC>(World, ref database);
             if (data is null && !reportedNoDatabase)
             {
                 reportedNoDatabase = true;

@@ -9,6 +9,17 @@ internal static class PickupPopup
     /// The top of the pickup's own hierarchy: up through parents that hold nothing else. A pickup
     /// placed inside a level's root stops below it, so taking it never removes the level.
     /// </summary>
+    /// <summary>
+    /// A pickup's start: its root (<paramref name="master"/> when left empty), its colliders made
+    /// triggers, and its end after <paramref name="duration"/> seconds (0 or less: never).
+    /// </summary>
+    public static void Arm(Component pickup, ref GameObject? master, float duration)
+    {
+        if (!master.Exists()) master = PickupRoot(pickup.Transform);
+        foreach (var c in pickup.GameObject.GetComponents<Brimvale.Engine.Physics.Collider>()) c.isTrigger = true;
+        if (duration > 0f) pickup.World.Destroy(master, duration);
+    }
+
     public static GameObject PickupRoot(Transform t)
     {
         while (t.Parent is { } parent && parent.ChildCount == 1) t = parent;

@@ -50,9 +50,7 @@ public sealed partial class SkillWindowC : Component
         get
         {
             if (data.Exists()) return data;
-            // The player outlives scene loads; each scene brings its own database object.
-            if (!database.Exists()) database = World.FindObjectOfType<SkillDataC>()?.GameObject;
-            data = database.Exists() ? database.GetComponent<SkillDataC>() : null;
+            data = SceneDatabase.OnHolder<SkillDataC>(World, ref database);
             if (data is null && !reportedNoDatabase)
             {
                 reportedNoDatabase = true;

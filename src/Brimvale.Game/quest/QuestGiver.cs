@@ -31,16 +31,7 @@ public abstract class QuestGiver : Component
     [Brimvale.Engine.Content.SentMessage(toChildren: true)] public string sendMsgWhenQuestComplete = "";
 
     /// <summary>This giver's database; left empty in content, the scene's one (the same the log reads).</summary>
-    public QuestDataC? Data
-    {
-        get
-        {
-            if (questData.Exists() && questData.GetComponent<QuestDataC>() is { } own) return own;
-            var found = World.FindObjectOfType<QuestDataC>();
-            questData = found?.GameObject;
-            return found;
-        }
-    }
+    public QuestDataC? Data => SceneDatabase.OnHolderOrScene<QuestDataC>(World, ref questData);
 
     protected QuestStatC? PlayerLog => player.Exists() ? player.GetComponent<QuestStatC>() : null;
 

@@ -26,16 +26,7 @@ public sealed class QuestStatC : Component
     /// old scene, so an empty or stale reference is pointed at the current scene's database: the
     /// log, the givers and the window then always read the same one.
     /// </summary>
-    public QuestDataC? Data
-    {
-        get
-        {
-            if (questDataBase.Exists() && questDataBase.GetComponent<QuestDataC>() is { } own) return own;
-            var found = World.FindObjectOfType<QuestDataC>();
-            questDataBase = found?.GameObject;
-            return found;
-        }
-    }
+    public QuestDataC? Data => SceneDatabase.OnHolderOrScene<QuestDataC>(World, ref questDataBase);
 
     protected override void Start() => FitArrays();
 
