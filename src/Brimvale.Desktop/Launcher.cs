@@ -43,11 +43,30 @@ public static class Launcher
         var compiled = warm ? CodePrewarm.StartForGame() : Task.CompletedTask;
 
         GameWorld? world;
+        Task<GameBootstrap.LoadedContent?>? loading = null;
+        string? loadError = null;
         if (options.Scene is { } demo && DemoScenes.SceneNames.Contains(demo))
         {
             // The renderer's own test scenes (the stress scene for frame times) need no game content.
             world = GameBootstrap.CreateEmptyWorld(options);
             DemoScenes.InstallIfNoContent(world, demo);
+        }
+        else if (!options.Headless)
+        {
+            // Reading and checking the content is most of a start: it runs on a worker thread
+            // while the window, its GL and the fonts open, and joins the world before the first frame.
+            if (GameBootstrap.FindContentDir(options.ContentDir) is null)
+            {
+                Console.Error.WriteLine("error: no content folder found (expected content/build.json; use --content DIR)");
+                return 2;
+            }
+            loading = Task.Run(() =>
+            {
+                var content = GameBootstrap.LoadContent(options, out var error);
+                loadError = error;
+                return content;
+            });
+            world = GameBootstrap.CreateEmptyWorld(options);
         }
         else
         {
@@ -62,12 +81,25 @@ public static class Launcher
         using (world)
         {
             Task<string?> codeWarm = Task.FromResult<string?>(null);
-            if (warm && GameBootstrap.FindContentDir(options.ContentDir) is { } contentDir && world.Scenes.BuildList.Contains(SceneNames.GamePlay))
+            if (warm && GameBootstrap.FindContentDir(options.ContentDir) is { } contentDir)
             {
                 int level = world.Prefs.GetInt(ProgressRecords.Level);
-                codeWarm = compiled.ContinueWith(_ => CodePrewarm.Rehearse(contentDir, SceneNames.GamePlay, level, options.Width, options.Height), TaskScheduler.Default);
+                var content = loading ?? Task.FromResult<GameBootstrap.LoadedContent?>(null);
+                bool hasLevel = loading is null && world.Scenes.BuildList.Contains(SceneNames.GamePlay);
+                codeWarm = Task.WhenAll(compiled, content).ContinueWith(_ =>
+                    hasLevel || (content.Result?.Library.BuildList.Contains(SceneNames.GamePlay) ?? false)
+                        ? CodePrewarm.Rehearse(contentDir, SceneNames.GamePlay, level, options.Width, options.Height)
+                        : null, TaskScheduler.Default);
             }
             else if (warm) codeWarm = compiled.ContinueWith(_ => (string?)null, TaskScheduler.Default);
+            // The window's run puts the content in once it is read; null when it could not be.
+            Func<string?>? joinContent = loading is null ? null : () =>
+            {
+                var content = loading.GetAwaiter().GetResult();
+                if (content is null) return loadError;
+                GameBootstrap.StartContent(world, content);
+                return null;
+            };
             // The game's own runs keep the disk out of the frame; scene loads and quit still wait for it.
             world.Prefs.WriteInBackground = true;
             var player = script is null ? null : new ScriptPlayer(script);
@@ -92,7 +124,7 @@ public static class Launcher
                         return 2;
                     }
                 }
-                using (recorder) code = WindowHost.Run(world, options, player, recorder, times, codeWarm);
+                using (recorder) code = WindowHost.Run(world, options, player, recorder, times, codeWarm, joinContent);
             }
             if (times is not null) Console.WriteLine(times.Report(drawn: !options.Headless));
             return code;

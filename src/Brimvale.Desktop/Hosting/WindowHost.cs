@@ -22,7 +22,7 @@ internal static class WindowHost
 {
     private const double FrameSeconds = 1.0 / 60.0;
 
-    public static int Run(GameWorld world, LaunchOptions options, ScriptPlayer? script, InputRecorder? recorder, FrameTimes? times, Task<string?> codeWarm)
+    public static int Run(GameWorld world, LaunchOptions options, ScriptPlayer? script, InputRecorder? recorder, FrameTimes? times, Task<string?> codeWarm, Func<string?>? joinContent = null)
     {
         if (DisplayCheck.Problem() is { } missing)
         {
@@ -42,7 +42,7 @@ internal static class WindowHost
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(320, 200);
             Raylib.SetTargetFPS(0); // we pace frames ourselves, so the timings exclude the wait
-            return Loop(world, options, script, recorder, times, codeWarm);
+            return Loop(world, options, script, recorder, times, codeWarm, joinContent);
         }
         finally
         {
@@ -50,7 +50,7 @@ internal static class WindowHost
         }
     }
 
-    private static int Loop(GameWorld world, LaunchOptions options, ScriptPlayer? script, InputRecorder? recorder, FrameTimes? times, Task<string?> codeWarm)
+    private static int Loop(GameWorld world, LaunchOptions options, ScriptPlayer? script, InputRecorder? recorder, FrameTimes? times, Task<string?> codeWarm, Func<string?>? joinContent)
     {
         using var fonts = FontLibrary.Load(world.Log);
         world.TextMeasurer = fonts.Measurer;
@@ -69,6 +69,12 @@ internal static class WindowHost
         platform.Clipboard = new RaylibClipboard();
         var commands = script?.Commands ?? new ConsoleCommands();
         using var console = new DesignerConsoleOverlay(world, commands, fonts, input);
+        // The content read while the window opened joins the world now, before the first frame.
+        if (joinContent?.Invoke() is { } contentError)
+        {
+            Console.Error.WriteLine($"error: {contentError}");
+            return 2;
+        }
         var driver = new FrameDriver(world, script, options.Frames, endWithScript: false);
         driver.WarmUp = codeWarm;
         driver.WarmUpBeforeFirstScene = CodePrewarm.StartsInLevel(world, options);

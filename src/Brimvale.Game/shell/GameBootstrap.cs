@@ -35,6 +35,23 @@ public static class GameBootstrap
     /// </summary>
     public static GameWorld? CreateWorld(LaunchOptions options, out string? error, IEnumerable<Engine.Logging.ILogSink>? extraSinks = null)
     {
+        var content = LoadContent(options, out error);
+        if (content is null) return null;
+        var world = CreateEmptyWorld(options, extraSinks);
+        StartContent(world, content);
+        return world;
+    }
+
+    /// <summary>Content read and checked, with the first scene to load and the problems found.</summary>
+    public sealed record LoadedContent(ContentLibrary Library, IReadOnlyList<ContentError> Problems, string FirstScene);
+
+    /// <summary>
+    /// Reads and checks the content folder and picks the first scene: the slow part of a start.
+    /// It touches no world, so a window can open on another thread meanwhile. Null, with the
+    /// reason, when the content cannot be found or the requested scene does not exist.
+    /// </summary>
+    public static LoadedContent? LoadContent(LaunchOptions options, out string? error)
+    {
         error = null;
         var contentDir = FindContentDir(options.ContentDir);
         if (contentDir is null)
@@ -49,12 +66,15 @@ public static class GameBootstrap
             error = scene is null ? $"{contentDir}/build.json lists no scene" : $"--scene: no scene named '{scene}' in the build list";
             return null;
         }
+        return new LoadedContent(library, problems, scene);
+    }
 
-        var world = CreateEmptyWorld(options, extraSinks);
-        foreach (var p in problems) world.Log.Error(p.ToString());
-        world.UseContent(library);
-        world.Scenes.LoadScene(scene);
-        return world;
+    /// <summary>Gives the world its content, logs the content's problems and requests the first scene (it loads at the end of the next frame).</summary>
+    public static void StartContent(GameWorld world, LoadedContent content)
+    {
+        foreach (var p in content.Problems) world.Log.Error(p.ToString());
+        world.UseContent(content.Library);
+        world.Scenes.LoadScene(content.FirstScene);
     }
 
     /// <summary>A world with the options' data folder, seed and logging but no content (tools and built-in scenes).</summary>
