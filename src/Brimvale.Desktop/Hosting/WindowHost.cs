@@ -58,8 +58,7 @@ internal static class WindowHost
         using var renderer = new WorldRenderer(fonts, WorldRenderer.AntiAliasingFor(world.Prefs.GetInt(WorldRenderer.AntiAliasingPreference, 1)));
         var prewarm = Stopwatch.StartNew();
         renderer.Prewarm();
-        world.Log.Info($"Renderer ready in {prewarm.ElapsedMilliseconds} ms (shaders, GL states and font atlases prepared before the first frame)");
-        if (!renderer.ShaderValid) world.Log.Error("The lit shader did not compile; shapes draw with raylib's plain shader");
+        world.Log.Info($"Renderer ready in {prewarm.ElapsedMilliseconds} ms (shadow pass, GL states and font atlases prepared before the first frame; the lit shaders follow in the first frames)");
         world.Log.Info($"GL: {renderer.GlRenderer}; anti-aliasing: {renderer.AntiAliasingMode}" + (renderer.AntiAliasingMode == AntiAliasing.Mode.Multisample ? $" ({renderer.Samples} samples)" : "")
             + $"; shadows {(renderer.ShadowsAvailable ? "available" : "unavailable")}");
         using var audio = new RaylibAudio(world);
@@ -93,7 +92,12 @@ internal static class WindowHost
         };
         Action handOver = input.Reset;
         // A run that starts in the level finishes the warm-up before its first picture, not inside a frame.
-        if (driver.WarmUpBeforeFirstScene) driver.FinishWarmUp();
+        if (driver.WarmUpBeforeFirstScene)
+        {
+            driver.FinishWarmUp();
+            renderer.FinishShaders();
+        }
+        bool shadersReported = false;
         long freq = Stopwatch.Frequency;
         long previous = Stopwatch.GetTimestamp();
 
@@ -116,6 +120,8 @@ internal static class WindowHost
             consoleHasKeys = console.Update();
             // Focus changes are the person's, not a script's: a replay must not meet a return-to-app ad.
             if (!fixedStep) platform.ReportFocus(Raylib.IsWindowFocused());
+            // A frame that loads a scene also builds any shader variant still missing, so play never does.
+            bool sceneLoads = world.Scenes.IsLoadPending && driver.FrameCount > 0;
             driver.Step(dt, liveInput, handOver);
             if (driver.FrameCount == 1 && ExitCodes.FirstSceneFailed(world)) return ExitCodes.ContentFailed;
             long t1 = Stopwatch.GetTimestamp();
@@ -124,7 +130,12 @@ internal static class WindowHost
             bool last = driver.Finished;
 
             Raylib.BeginDrawing();
-            renderer.Draw(world);
+            renderer.Draw(world, allShaders: sceneLoads);
+            if (!shadersReported && renderer.ShadersReady)
+            {
+                shadersReported = true;
+                if (!renderer.ShaderValid) world.Log.Error("The lit shader did not compile; shapes draw with raylib's plain shader");
+            }
             console.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             foreach (var shot in shots) ScreenCapture.Save(shot, world.Log);
             shots.Clear();

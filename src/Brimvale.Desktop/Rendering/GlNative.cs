@@ -107,6 +107,27 @@ internal static unsafe class GlNative
         if (f != null) f(cap);
     }
 
+    private const int Texture2D = 0x0DE1, TextureMagFilter = 0x2800, TextureMinFilter = 0x2801, Linear = 0x2601;
+    private const int TextureCompareMode = 0x884C, TextureCompareFunc = 0x884D, CompareRefToTexture = 0x884E, Lequal = 0x0203;
+
+    /// <summary>
+    /// Makes a depth texture answer a shadow sampler: each lookup compares against the stored
+    /// depth, filtered between the four nearest texels. False when the GL lacks the calls.
+    /// </summary>
+    public static bool SetDepthCompare(uint texture)
+    {
+        var bind = (delegate* unmanaged<int, uint, void>)Fn("glBindTexture");
+        var param = (delegate* unmanaged<int, int, int, void>)Fn("glTexParameteri");
+        if (bind == null || param == null) return false;
+        bind(Texture2D, texture);
+        param(Texture2D, TextureCompareMode, CompareRefToTexture);
+        param(Texture2D, TextureCompareFunc, Lequal);
+        param(Texture2D, TextureMinFilter, Linear);
+        param(Texture2D, TextureMagFilter, Linear);
+        bind(Texture2D, 0);
+        return true;
+    }
+
     public const int PolygonOffsetFill = 0x8037;
     public const int None = 0;
 

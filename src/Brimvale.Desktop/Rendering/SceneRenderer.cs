@@ -21,28 +21,26 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<DressingBaker.Tile> dressingTiles = new();
     private int dressingFrame = -1;
     private readonly ShapeMeshes meshes = new();
-    private readonly LitShader simple = new(pointLights: false);
-    private readonly LitShader withPoints = new(pointLights: true);
-    private LitShader shader;
+    private readonly LitShaderSet shaders = new();
+    private MergedGeometry? warmGeometry;
     private readonly FrameInstances instances = new();
     private readonly List<CameraBatches> perCamera = new();
     private int instancesFrame = -1;
     private int cameraIndex;
     private readonly TextDrawer text;
     private readonly UiAtlas atlas;
-    private readonly Vector3[] pointPos = new Vector3[LitShader.MaxPointLights];
-    private readonly Vector3[] pointColor = new Vector3[LitShader.MaxPointLights];
-    private readonly float[] pointRange = new float[LitShader.MaxPointLights];
     private readonly Light?[] chosen = new Light?[LitShader.MaxPointLights];
 
     public SceneRenderer(TextDrawer text, UiAtlas atlas)
     {
-        shader = simple;
         this.text = text;
         this.atlas = atlas;
     }
 
-    public bool ShaderValid => simple.Valid && withPoints.Valid;
+    public bool ShaderValid => shaders.Valid;
+
+    /// <summary>Every shader variant is built and warmed.</summary>
+    public bool ShadersReady => shaders.Ready;
     public bool ShadowsAvailable => shadowMap.Valid;
 
     /// <summary>The frame buffer the views draw into (the anti-aliasing target), restored after the shadow pass.</summary>
@@ -99,20 +97,27 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(proj);
         Rlgl.SetMatrixModelView(view);
 
-        SetLights(world, render, settings, cam);
-        var lightVP = shadowMap.ViewProjection;
-        shader.SetShadow(shadows ? shadowMap.Texture : 0u, lightVP, ShadowMap.Texel, shadows ? ShadowStrength(settings, render) : 0f);
+        bool points = SetLights(world, render, settings, cam);
+        var lighting = shaders.View;
+        lighting.LightViewProjection = shadowMap.ViewProjection;
+        lighting.ShadowTexel = ShadowMap.Texel;
+        lighting.ShadowStrength = shadows ? ShadowStrength(settings, render) : 0f;
+        shaders.BeginView();
         var batches = perCamera[index]; // each camera its own buffer: no upload over one still in use
-        batches.Build(instances, MakeView(cam, eye, near, far, w, h), meshes, dressing: dressingTiles);
+        // A map seen from above leaves out the ground dressing: at its scale it is noise, and a
+        // third of the map's vertices.
+        batches.Build(instances, MakeView(cam, eye, near, far, w, h), meshes, dressing: cam.orthographic ? null : dressingTiles);
         bool depthWrites = true;
+        uint shadowTexture = shadows ? shadowMap.Texture : 0u;
         var runs = batches.Geometry.Runs;
         for (int i = 0; i < runs.Count; i++)
         {
             var run = runs[i];
             if (run.Transparent && depthWrites) { Rlgl.DisableDepthMask(); depthWrites = false; }
             var m = run.Material;
-            shader.SetSurface(run.Unlit, RlConvert.Rgb(m?.Emission ?? EColor.Black), m?.Variation ?? 0f, m?.Water ?? false, run.NoRim || run.Unlit);
-            batches.Geometry.Draw(run, shader.Shader, shader.ShadowTexture, shader.ShadowSamplerLocation);
+            var lit = shaders.For(SurfaceOf(run), points, shadows);
+            lit.SetSurface(RlConvert.Rgb(m?.Emission ?? EColor.Black), m?.Variation ?? 0f, run.NoRim || run.Unlit);
+            batches.Geometry.Draw(run, lit.Shader, shadowTexture, lit.ShadowSamplerLocation);
             DrawCalls++;
         }
         if (!depthWrites) Rlgl.EnableDepthMask();
@@ -120,6 +125,15 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         Rlgl.Viewport(0, 0, fbWidth, fbHeight);
         DrawLabels(world, render, cam, x, fbHeight - (y + h), w, h, fbHeight);
+    }
+
+    /// <summary>The shader variant a run needs: unlit, water, patterned ground or plain lit.</summary>
+    private static LitShader.Surface SurfaceOf(in MergedGeometry.Run run)
+    {
+        if (run.Unlit) return LitShader.Surface.Unlit;
+        if (run.Material is { Water: true }) return LitShader.Surface.Water;
+        if (run.Material is { Variation: > 0f }) return LitShader.Surface.Ground;
+        return LitShader.Surface.Lit;
     }
 
     private static CameraBatches.View MakeView(Camera cam, Vector3 eye, float near, float far, int w, int h)
@@ -192,43 +206,60 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Draws one small triangle with every shader and state a frame uses (opaque and see-through,
-    /// with and without point lights, the shadow pass) into <paramref name="target"/>, so a
-    /// software GL builds its code for them now, before the first frame, and not in the middle of play.
+    /// Draws one small triangle with the shadow pass into <paramref name="target"/>, so a software
+    /// GL builds its code for it now, before the first frame, and not in the middle of play. The
+    /// lit shader's variants follow in <see cref="PrepareShaders"/>.
     /// </summary>
     public void Prewarm(uint target, int fbWidth, int fbHeight)
     {
-        var warm = new MergedGeometry();
-        try
+        warmGeometry ??= WarmGeometry();
+        if (!shadowMap.Valid) return;
+        shadowMap.Fit(new Vector3(0, 5, 0), -Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, 1f, 0.6f, 0.1f, 50f, Vector3.Normalize(new Vector3(0.3f, -1f, 0.2f)), -1);
+        shadowMap.Render(warmGeometry, target, fbWidth, fbHeight);
+    }
+
+    /// <summary>
+    /// Builds lit shader variants for up to <paramref name="budgetMs"/> (at least one), each drawn
+    /// once opaque and see-through into the bound target; true when all are ready.
+    /// </summary>
+    public bool PrepareShaders(double budgetMs)
+    {
+        if (shaders.Ready) return true;
+        var warm = warmGeometry ??= WarmGeometry();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        bool ready = shaders.PrepareNext(budgetMs, lit =>
         {
-            warm.Begin();
-            var tri = new MeshData([new Vector3(0, 0, 0), new Vector3(0.001f, 0, 0), new Vector3(0, 0.001f, 0)],
-                [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ], [0, 1, 2], [0u, 0u, 0u]);
-            warm.BeginRun(null, unlit: false, transparent: false);
-            warm.AddBaked(tri);
-            warm.BeginRun(null, unlit: true, transparent: true);
-            warm.AddBaked(tri);
-            warm.Upload();
-            if (shadowMap.Valid)
+            lit.SetView(shaders.View);
+            foreach (var run in warm.Runs)
             {
-                shadowMap.Fit(new Vector3(0, 5, 0), -Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, 1f, 0.6f, 0.1f, 50f, Vector3.Normalize(new Vector3(0.3f, -1f, 0.2f)), -1);
-                shadowMap.Render(warm, target, fbWidth, fbHeight);
+                if (run.Transparent) Rlgl.DisableDepthMask();
+                lit.SetSurface(Vector3.Zero, 0f, false);
+                warm.Draw(run, lit.Shader, lit.Shadows && shadowMap.Valid ? shadowMap.Texture : 0u, lit.ShadowSamplerLocation);
+                Rlgl.EnableDepthMask();
             }
-            Rlgl.EnableDepthTest();
-            foreach (var lit in new[] { simple, withPoints })
-            {
-                lit.SetShadow(shadowMap.Valid ? shadowMap.Texture : 0u, shadowMap.ViewProjection, ShadowMap.Texel, 0.5f);
-                foreach (var run in warm.Runs)
-                {
-                    if (run.Transparent) Rlgl.DisableDepthMask();
-                    lit.SetSurface(run.Unlit, Vector3.Zero, 0f, false, false);
-                    warm.Draw(run, lit.Shader, lit.ShadowTexture, lit.ShadowSamplerLocation);
-                    Rlgl.EnableDepthMask();
-                }
-            }
-            Rlgl.DisableDepthTest();
+        });
+        Rlgl.DisableDepthTest();
+        if (ready)
+        {
+            warm.Dispose();
+            warmGeometry = null;
         }
-        finally { warm.Dispose(); }
+        return ready;
+    }
+
+    private static MergedGeometry WarmGeometry()
+    {
+        var warm = new MergedGeometry();
+        warm.Begin();
+        var tri = new MeshData([new Vector3(0, 0, 0), new Vector3(0.001f, 0, 0), new Vector3(0, 0.001f, 0)],
+            [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ], [0, 1, 2], [0u, 0u, 0u]);
+        warm.BeginRun(null, unlit: false, transparent: false);
+        warm.AddBaked(tri);
+        warm.BeginRun(null, unlit: true, transparent: true);
+        warm.AddBaked(tri);
+        warm.Upload();
+        return warm;
     }
 
     private void Clear(Camera cam, RenderSettings settings, RenderSystem render, int x, int y, int w, int h, int fbHeight)
@@ -311,12 +342,15 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.DrawCircleV(new Vector2(sx, sy), r, RlConvert.ToRl(disc));
     }
 
-    private void SetLights(GameWorld world, RenderSystem render, RenderSettings settings, Camera cam)
+    /// <summary>Fills the view's lighting; true when point lights reach it.</summary>
+    private bool SetLights(GameWorld world, RenderSystem render, RenderSettings settings, Camera cam)
     {
         var camPos = cam.Transform.Position;
-        int n = ChoosePointLights(render, camPos, cam.Transform.Forward);
-        shader = n > 0 ? withPoints : simple;
-        shader.SetView(RlConvert.ToRl(camPos), world.Time.TimeSeconds);
+        // A map seen from above needs no torchlight or rim: it shows where things are.
+        int n = cam.orthographic ? 0 : ChoosePointLights(render, camPos, cam.Transform.Forward);
+        var v = shaders.View;
+        v.ViewPos = RlConvert.ToRl(camPos);
+        v.Time = world.Time.TimeSeconds;
         var sun = render.MainLight;
         Vector3 sunDir = new(0f, -1f, 0f), sunColor = Vector3.Zero, bounce = Vector3.Zero;
         if (sun is not null)
@@ -325,27 +359,29 @@ internal sealed class SceneRenderer : IDisposable
             sunColor = RlConvert.Rgb(sun.color) * Math.Max(0f, sun.intensity);
             bounce = sunColor * 0.12f * Math.Max(0f, sun.bounceIntensity);
         }
-        var horizon = Horizon(settings);
-        var rim = RlConvert.Rgb(EColor.Lerp(settings.skyColor, EColor.White, 0.5f)) * Math.Clamp(settings.rimLight, 0f, 2f);
-        shader.SetLighting(sunDir, sunColor, bounce, RlConvert.Rgb(settings.ambientLight), rim, RlConvert.Rgb(horizon));
-        if (shader.PointLights)
+        v.SunDir = sunDir;
+        v.SunColor = sunColor;
+        v.Bounce = bounce;
+        v.Ambient = RlConvert.Rgb(settings.ambientLight);
+        v.Rim = cam.orthographic ? Vector3.Zero : RlConvert.Rgb(EColor.Lerp(settings.skyColor, EColor.White, 0.5f)) * Math.Clamp(settings.rimLight, 0f, 2f);
+        v.Sky = RlConvert.Rgb(Horizon(settings));
+        for (int i = 0; i < n; i++)
         {
-            for (int i = 0; i < n; i++)
-            {
-                var l = chosen[i]!;
-                pointPos[i] = RlConvert.ToRl(l.Transform.Position);
-                pointColor[i] = RlConvert.Rgb(l.color) * l.intensity;
-                pointRange[i] = Math.Max(0.01f, l.range);
-            }
-            shader.SetPointLights(pointPos, pointColor, pointRange, n);
+            var l = chosen[i]!;
+            v.PointPositions[i] = RlConvert.ToRl(l.Transform.Position);
+            v.PointColors[i] = RlConvert.Rgb(l.color) * l.intensity;
+            v.PointRanges[i] = Math.Max(0.01f, l.range);
         }
-        shader.SetFog(settings.fog ? Math.Max(0f, settings.fogDensity) : 0f, RlConvert.Rgb(settings.fogColor));
+        v.PointCount = n;
+        v.FogDensity = settings.fog ? Math.Max(0f, settings.fogDensity) : 0f;
+        v.FogColor = RlConvert.Rgb(settings.fogColor);
+        return n > 0;
     }
 
-    /// <summary>Picks the point lights nearest the camera into <see cref="chosen"/>; returns how many.</summary>
     /// <summary>Point lights whose reach ends farther than this from the camera are left out (fog hides them anyway, and each costs every pixel).</summary>
     private const float PointLightReach = 30f;
 
+    /// <summary>Picks the point lights nearest the camera into <see cref="chosen"/>; returns how many.</summary>
     private int ChoosePointLights(RenderSystem render, Vector3 camPos, Vector3 camForward)
     {
         int n = 0;
@@ -472,7 +508,7 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var b in perCamera) b.Dispose();
         foreach (var b in shadowBatches) b.Dispose();
         shadowMap.Dispose();
-        simple.Dispose();
-        withPoints.Dispose();
+        shaders.Dispose();
+        warmGeometry?.Dispose();
     }
 }

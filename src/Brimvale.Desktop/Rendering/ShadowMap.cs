@@ -44,11 +44,13 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.FramebufferAttach(fbo, Texture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         Rlgl.EnableFramebuffer(fbo); // attaching leaves the window's buffer bound; the next call is for ours
         GlNative.NoColorBuffers();
-        Valid = Rlgl.FramebufferComplete(fbo) && depthShader.Id != Rlgl.GetShaderIdDefault();
+        bool complete = Rlgl.FramebufferComplete(fbo) && depthShader.Id != Rlgl.GetShaderIdDefault();
         Rlgl.DisableFramebuffer();
         // Outside the map counts as lit.
         Rlgl.TextureParameters(Texture, 0x2802, 0x812F); // wrap S: clamp to edge
         Rlgl.TextureParameters(Texture, 0x2803, 0x812F); // wrap T
+        // The lit shader reads it through a shadow sampler (the GL does the compare and the blend).
+        Valid = complete && GlNative.SetDepthCompare(Texture);
     }
 
     public bool Valid { get; }

@@ -53,6 +53,25 @@ internal sealed class WorldRenderer : IDisposable
         Raylib.EndDrawing();
     }
 
+    /// <summary>Every lit shader variant is built.</summary>
+    public bool ShadersReady => scene.ShadersReady;
+
+    /// <summary>Share of a frame spent building shader variants until all are (a splash or menu frame has room).</summary>
+    private const double ShaderBudgetMs = 6.0;
+
+    /// <summary>Builds the lit shader variants still missing now, outside a frame (a run that starts in a level).</summary>
+    public void FinishShaders()
+    {
+        if (scene.ShadersReady) return;
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        Raylib.BeginDrawing();
+        antiAliasing.Begin(w, h, new Raylib_cs.Color(0, 0, 0, 255));
+        scene.PrepareShaders(double.PositiveInfinity);
+        antiAliasing.End(w, h);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        Raylib.EndDrawing();
+    }
+
     /// <summary>The anti-aliasing the player's setting asks for.</summary>
     public static AntiAliasing.Mode AntiAliasingFor(int preference) => preference switch
     {
@@ -61,12 +80,17 @@ internal sealed class WorldRenderer : IDisposable
         _ => AntiAliasing.Mode.Multisample,
     };
 
-    /// <summary>Draws the world; call between BeginDrawing and EndDrawing.</summary>
-    public void Draw(GameWorld world)
+    /// <summary>
+    /// Draws the world; call between BeginDrawing and EndDrawing. Until every lit shader variant
+    /// is built a few are built first (all of them with <paramref name="allShaders"/>: the frame
+    /// that loads a scene, so its first frame of play builds none).
+    /// </summary>
+    public void Draw(GameWorld world, bool allShaders = false)
     {
         frame++;
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         antiAliasing.Begin(w, h, new Raylib_cs.Color(12, 14, 18, 255));
+        if (!scene.ShadersReady) scene.PrepareShaders(allShaders ? double.PositiveInfinity : ShaderBudgetMs);
         scene.TargetFramebuffer = antiAliasing.TargetFramebuffer;
         scene.BeginFrame();
         atlas.BeginFrame();
