@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brimvale.Engine;
+using EColor = Brimvale.Engine.Rendering.Color;
 
 namespace Brimvale.Desktop.Rendering;
 
@@ -12,7 +13,7 @@ internal sealed class CameraBatches : IDisposable
 {
     internal sealed class Batch
     {
-        public int Part, Level;
+        public int Part, Level, Made;
         public Material? Material;
         public bool Transparent;
         public bool Flash;
@@ -37,6 +38,7 @@ internal sealed class CameraBatches : IDisposable
     }
 
     private readonly List<Batch> batches = new();
+    private readonly List<Batch> drawOrder = new();
     private readonly Dictionary<(int, int, Material?, bool, bool), Batch> byKey = new();
     private readonly MergedGeometry merged = new();
 
@@ -78,15 +80,17 @@ internal sealed class CameraBatches : IDisposable
             Get(e.Part, level, e.Material, e.Transparent, e.Flash).Add(e.Model);
             Drawn++;
         }
-        merged.Begin();
+        // Opaque parts with the same surface side by side, so their runs draw as one; then the
+        // see-through parts in their own order, and the ground's dressing last (over a level's
+        // see-through ground cover, as it always was).
+        drawOrder.Clear();
         foreach (var b in batches)
-        {
-            if (b.Count == 0) continue;
-            bool particle = b.Part == ShapeMeshes.ParticlePart;
-            merged.BeginRun(b.Material, particle || b.Flash || (b.Material?.Unlit ?? false), b.Transparent, noRim: b.Part == ShapeMeshes.Part(ShapeKind.Plane));
-            var mesh = meshes.Get(b.Part, b.Level);
-            for (int i = 0; i < b.Count; i++) merged.Add(mesh, b.Transforms[i]);
-        }
+            if (b.Count > 0 && !b.Transparent) drawOrder.Add(b);
+        drawOrder.Sort(CompareSurfaces);
+        merged.Begin();
+        foreach (var b in drawOrder) Append(b, meshes);
+        foreach (var b in batches)
+            if (b.Count > 0 && b.Transparent) Append(b, meshes);
         if (dressing is not null && dressing.Count > 0)
         {
             merged.BeginRun(null, unlit: false, transparent: false, noRim: true);
@@ -98,6 +102,37 @@ internal sealed class CameraBatches : IDisposable
             }
         }
         merged.Upload();
+    }
+
+    private void Append(Batch b, ShapeMeshes meshes)
+    {
+        merged.BeginRun(b.Material, Unlit(b), b.Transparent, noRim: b.Part == ShapeMeshes.Part(ShapeKind.Plane));
+        var mesh = meshes.Get(b.Part, b.Level);
+        for (int i = 0; i < b.Count; i++) merged.Add(mesh, b.Transforms[i]);
+    }
+
+    private static bool Unlit(Batch b) => b.Part == ShapeMeshes.ParticlePart || b.Flash || (b.Material?.Unlit ?? false);
+
+    /// <summary>Orders batches by what the shader needs for them (surface, pattern, emission, rim), then by when they were first made.</summary>
+    private static int CompareSurfaces(Batch a, Batch b)
+    {
+        int c = Unlit(a).CompareTo(Unlit(b));
+        if (c != 0) return c;
+        var ma = a.Material;
+        var mb = b.Material;
+        c = (ma?.Water ?? false).CompareTo(mb?.Water ?? false);
+        if (c != 0) return c;
+        c = (ma?.Variation ?? 0f).CompareTo(mb?.Variation ?? 0f);
+        if (c != 0) return c;
+        var ea = ma?.Emission ?? EColor.Black;
+        var eb = mb?.Emission ?? EColor.Black;
+        c = ea.R.CompareTo(eb.R);
+        if (c == 0) c = ea.G.CompareTo(eb.G);
+        if (c == 0) c = ea.B.CompareTo(eb.B);
+        if (c != 0) return c;
+        c = (a.Part == ShapeMeshes.Part(ShapeKind.Plane)).CompareTo(b.Part == ShapeMeshes.Part(ShapeKind.Plane));
+        if (c != 0) return c;
+        return a.Made.CompareTo(b.Made);
     }
 
     private static bool Sees(in View v, Vector3 centre, float r)
@@ -115,7 +150,7 @@ internal sealed class CameraBatches : IDisposable
         var key = (part, level, material, transparent, flash);
         if (!byKey.TryGetValue(key, out var b))
         {
-            b = new Batch { Part = part, Level = level, Material = material, Transparent = transparent, Flash = flash };
+            b = new Batch { Part = part, Level = level, Material = material, Transparent = transparent, Flash = flash, Made = byKey.Count };
             byKey[key] = b;
             // Opaque batches first, so see-through ones blend over a finished scene.
             int at = batches.Count;

@@ -208,6 +208,9 @@ internal sealed unsafe class MergedGeometry : IDisposable
         for (int i = 0; i <= current && i < chunks.Count; i++) chunks[i].Upload();
     }
 
+    /// <summary>Whether <paramref name="next"/> starts where <paramref name="run"/> ends, in the same buffer (one draw can take both).</summary>
+    public static bool Continues(in Run run, in Run next) => run.Chunk == next.Chunk && run.FirstIndex + run.IndexCount == next.FirstIndex;
+
     /// <summary>Draws one run with the current shader and matrices.</summary>
     public void Draw(in Run run, Shader shader, uint shadowTexture = 0, int shadowSampler = -1)
     {

@@ -115,9 +115,13 @@ internal sealed class SceneRenderer : IDisposable
             var run = runs[i];
             if (run.Transparent && depthWrites) { Rlgl.DisableDepthMask(); depthWrites = false; }
             var m = run.Material;
+            // Runs that follow on in the buffer and need the same shader settings go in one draw.
+            int count = run.IndexCount;
+            while (i + 1 < runs.Count && MergedGeometry.Continues(run with { IndexCount = count }, runs[i + 1]) && SameSurface(run, runs[i + 1]))
+                count += runs[++i].IndexCount;
             var lit = shaders.For(SurfaceOf(run), points, shadows);
             lit.SetSurface(RlConvert.Rgb(m?.Emission ?? EColor.Black), m?.Variation ?? 0f, run.NoRim || run.Unlit);
-            batches.Geometry.Draw(run, lit.Shader, shadowTexture, lit.ShadowSamplerLocation);
+            batches.Geometry.Draw(run with { IndexCount = count }, lit.Shader, shadowTexture, lit.ShadowSamplerLocation);
             DrawCalls++;
         }
         if (!depthWrites) Rlgl.EnableDepthMask();
@@ -134,6 +138,16 @@ internal sealed class SceneRenderer : IDisposable
         if (run.Material is { Water: true }) return LitShader.Surface.Water;
         if (run.Material is { Variation: > 0f }) return LitShader.Surface.Ground;
         return LitShader.Surface.Lit;
+    }
+
+    /// <summary>Two runs the shader draws alike: same surface, emission, pattern and rim.</summary>
+    private static bool SameSurface(in MergedGeometry.Run a, in MergedGeometry.Run b)
+    {
+        if (a.Transparent != b.Transparent || a.Unlit != b.Unlit || (a.NoRim || a.Unlit) != (b.NoRim || b.Unlit)) return false;
+        if (SurfaceOf(a) != SurfaceOf(b)) return false;
+        var ea = a.Material?.Emission ?? EColor.Black;
+        var eb = b.Material?.Emission ?? EColor.Black;
+        return ea.R == eb.R && ea.G == eb.G && ea.B == eb.B && (a.Material?.Variation ?? 0f) == (b.Material?.Variation ?? 0f);
     }
 
     private static CameraBatches.View MakeView(Camera cam, Vector3 eye, float near, float far, int w, int h)
@@ -177,7 +191,7 @@ internal sealed class SceneRenderer : IDisposable
         var casters = shadowBatches[index];
         casters.Build(instances, shadowMap.CasterView, meshes, shadowView: true);
         shadowMap.Render(casters.Geometry, TargetFramebuffer, fbWidth, fbHeight);
-        DrawCalls += casters.Geometry.Runs.Count;
+        DrawCalls += shadowMap.Draws;
         return true;
     }
 

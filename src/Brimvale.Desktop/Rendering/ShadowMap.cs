@@ -54,6 +54,9 @@ internal sealed class ShadowMap : IDisposable
     }
 
     public bool Valid { get; }
+
+    /// <summary>Draw calls of the last pass.</summary>
+    public int Draws { get; private set; }
     public uint Texture { get; }
     public Shader DepthShader => depthShader;
 
@@ -117,6 +120,7 @@ internal sealed class ShadowMap : IDisposable
     public void Render(MergedGeometry casters, uint restoreFramebuffer, int fbWidth, int fbHeight)
     {
         Rlgl.DrawRenderBatchActive();
+        Draws = 0;
         var oldProjection = Rlgl.GetMatrixProjection();
         var oldModelView = Rlgl.GetMatrixModelview();
         Rlgl.EnableFramebuffer(fbo);
@@ -128,8 +132,16 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.SetMatrixModelView(View);
         GlNative.Enable(GlNative.PolygonOffsetFill, true);
         GlNative.PolygonOffset(1.5f, 3f);
+        // Depth only: every run that follows on in the same buffer goes in the same draw.
         var runs = casters.Runs;
-        for (int i = 0; i < runs.Count; i++) casters.Draw(runs[i], depthShader);
+        for (int i = 0; i < runs.Count; i++)
+        {
+            var run = runs[i];
+            int count = run.IndexCount;
+            while (i + 1 < runs.Count && MergedGeometry.Continues(run with { IndexCount = count }, runs[i + 1])) count += runs[++i].IndexCount;
+            casters.Draw(run with { IndexCount = count }, depthShader);
+            Draws++;
+        }
         GlNative.Enable(GlNative.PolygonOffsetFill, false);
         Rlgl.DisableDepthTest();
         if (restoreFramebuffer != 0) GlNative.BindFramebuffer(GlNative.Framebuffer, restoreFramebuffer);
