@@ -120,8 +120,9 @@ internal static class WindowHost
             consoleHasKeys = console.Update();
             // Focus changes are the person's, not a script's: a replay must not meet a return-to-app ad.
             if (!fixedStep) platform.ReportFocus(Raylib.IsWindowFocused());
-            // A frame that loads a scene also builds any shader variant still missing, so play never does.
-            bool sceneLoads = world.Scenes.IsLoadPending && driver.FrameCount > 0;
+            // The frame that loads a scene also prepares what its first frames would otherwise
+            // (shader variants, the new screen's pictures); the splash's first frame stays quick.
+            bool sceneLoads = world.Scenes.IsLoadPending && (driver.FrameCount > 0 || driver.WarmUpBeforeFirstScene);
             driver.Step(dt, liveInput, handOver);
             if (driver.FrameCount == 1 && ExitCodes.FirstSceneFailed(world)) return ExitCodes.ContentFailed;
             long t1 = Stopwatch.GetTimestamp();
@@ -130,7 +131,7 @@ internal static class WindowHost
             bool last = driver.Finished;
 
             Raylib.BeginDrawing();
-            renderer.Draw(world, allShaders: sceneLoads);
+            renderer.Draw(world, sceneLoaded: sceneLoads);
             if (!shadersReported && renderer.ShadersReady)
             {
                 shadersReported = true;

@@ -264,6 +264,17 @@ internal sealed class UiAtlas : IDisposable
         if (complete) sprites[(sprite, w, h)] = slot; // else baked again once the glyph is in the font's atlas
     }
 
+    /// <summary>
+    /// Bakes everything still queued now, whatever the time (the frame that loads a scene: its
+    /// first frames of play then find the new screen's pictures ready).
+    /// </summary>
+    public void BakeAllPending()
+    {
+        budgetMs = double.PositiveInfinity;
+        try { BakePending(); }
+        finally { budgetMs = BakeBudgetMs; }
+    }
+
     /// <summary>One visit to the atlas for everything queued, within the frame's budget.</summary>
     private void BakePending()
     {
@@ -296,7 +307,9 @@ internal sealed class UiAtlas : IDisposable
         pendingLines.RemoveRange(0, l);
     }
 
-    private bool OverBudgetNow() => (bakeTicks + (baking ? System.Diagnostics.Stopwatch.GetTimestamp() - bakeStart : 0)) * 1000.0 / System.Diagnostics.Stopwatch.Frequency >= BakeBudgetMs;
+    private double budgetMs = BakeBudgetMs;
+
+    private bool OverBudgetNow() => (bakeTicks + (baking ? System.Diagnostics.Stopwatch.GetTimestamp() - bakeStart : 0)) * 1000.0 / System.Diagnostics.Stopwatch.Frequency >= budgetMs;
 
     /// <summary>A glyph of a face at a size, copied from the face's own atlas on first use.</summary>
     public bool TryGlyph(FontFace face, int cp, float size, out GlyphSlot slot)

@@ -82,15 +82,16 @@ internal sealed class WorldRenderer : IDisposable
 
     /// <summary>
     /// Draws the world; call between BeginDrawing and EndDrawing. Until every lit shader variant
-    /// is built a few are built first (all of them with <paramref name="allShaders"/>: the frame
-    /// that loads a scene, so its first frame of play builds none).
+    /// is built a few are built first. <paramref name="sceneLoaded"/> marks the frame that loaded a
+    /// scene (it may take longer): it builds every variant still missing and, at its end, bakes
+    /// every new picture and glyph it met, so the first frames of play do neither.
     /// </summary>
-    public void Draw(GameWorld world, bool allShaders = false)
+    public void Draw(GameWorld world, bool sceneLoaded = false)
     {
         frame++;
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         antiAliasing.Begin(w, h, new Raylib_cs.Color(12, 14, 18, 255));
-        if (!scene.ShadersReady) scene.PrepareShaders(allShaders ? double.PositiveInfinity : ShaderBudgetMs);
+        if (!scene.ShadersReady) scene.PrepareShaders(sceneLoaded ? double.PositiveInfinity : ShaderBudgetMs);
         scene.TargetFramebuffer = antiAliasing.TargetFramebuffer;
         scene.BeginFrame();
         atlas.BeginFrame();
@@ -114,6 +115,7 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         for (int i = 0; i < layers.Count; i++) overlay.Draw(layers[i].DrawList, w, h);
         Rlgl.DrawRenderBatchActive();
+        if (sceneLoaded) atlas.BakeAllPending();
         Rlgl.EnableBackfaceCulling();
     }
 
