@@ -8,7 +8,8 @@ A plan is a list of steps, each played in turn from the frame the last one ended
                          a lower-case letter also casts skill 1 (Fire Bolt) first.
   ("walk", keys, frames) hold the keys (e.g. "W" or "WD") for that many frames.
   ("gear",)              open the bag (I) and wear the carried leather armour and gauntlets.
-  ("horn",)              open the bag and blow the horn: a companion comes to fight beside the hero.
+  ("whistle",)           open the bag and blow the pet whistle: the wolf comes to fight beside the hero.
+  ("bag",)               open the bag at its items and close it again.
   ("potion",)            open the bag and drink a healing potion (the bag's first slot).
   ("turn", degrees)      swing the camera right by that many degrees with the right stick (5 a frame);
                          the lock-on looks ahead of the camera, and W walks where it looks.
@@ -26,27 +27,27 @@ LEVELS = {
     2: ("Dunes", 4, [("walk", "A", 35), ("fight", 9, "WSWASD")]),
     3: ("Frost Pass", 5, [("fight", 9, "WSWASD")]),
     4: ("Swamp", 6, [("fight", 30, "wsadWSAD")]),
-    # The keep: armour and gauntlets on, the companion called; the caster first (it keeps its distance),
+    # The keep: armour and gauntlets on; the caster first (it keeps its distance),
     # then the court's fighters with the camera turned south (the lock-on takes the nearest enemy ahead
     # of the camera, and facing north that is an archer out of reach on the rampart); then round to
     # the rampart stair, up, and west along the wall-walk to the two archers (they hold their post
     # until someone climbs to them); last, down into the court for the bog creature.
-    5: ("Ember Keep", 8, [("gear",), ("horn",), ("walk", "WD", 60), ("fight", 4, "D"), ("turn", 180),
+    5: ("Ember Keep", 8, [("gear",), ("bag",), ("walk", "WD", 60), ("fight", 4, "D"), ("turn", 180),
                           ("fight", 2, "wsadWSAD"), ("turn", 180), ("walk", "D", 148), ("walk", "W", 275),
                           ("walk", "A", 100), ("fight", 1, "."), ("walk", "A", 100), ("fight", 3, "A"),
                           ("walk", "S", 60), ("walk", "A", 130), ("turn", 180), ("fight", 5, "W")]),
     # The watchtower: the garrison comes to the hero; then south-west and round, facing each way in
     # turn (the lock-on takes the nearest enemy ahead of the camera) for the chain warden, who holds
     # his ground, and the hexer, who keeps her distance behind the hero.
-    6: ("Old Watchtower", 8, [("gear",), ("horn",), ("fight", 8, "wsadWSAD"), ("walk", "S", 120), ("walk", "A", 120),
+    6: ("Old Watchtower", 8, [("gear",), ("bag",), ("fight", 8, "wsadWSAD"), ("walk", "S", 120), ("walk", "A", 120),
                               ("fight", 3, "W"), ("turn", 180), ("fight", 5, "W"), ("turn", 90), ("fight", 5, "W"),
                               ("turn", 180), ("fight", 4, "W")]),
     # The mines: the guards come on in waves; the caster keeps behind the hero, so turn round twice
     # to run it down.
-    7: ("Cinder Mines", 9, [("gear",), ("horn",), ("fight", 10, "wsadWSAD"), ("turn", 180), ("fight", 4, "W"),
+    7: ("Cinder Mines", 9, [("gear",), ("whistle",), ("fight", 10, "wsadWSAD"), ("turn", 180), ("fight", 4, "W"),
                             ("turn", 180), ("fight", 4, "W")]),
     # The last battle: the Dread Warlord and his defenders on the spire's plateau; the hexer last.
-    8: ("Shattered Spire", 10, [("gear",), ("horn",), ("fight", 12, "wsadWSAD"), ("turn", 180), ("fight", 6, "W")]),
+    8: ("Shattered Spire", 10, [("gear",), ("bag",), ("fight", 12, "wsadWSAD"), ("turn", 180), ("fight", 6, "W")]),
 }
 
 # Plans the whole-game bot plays in place of the level's own. It reaches a level with the random rolls
@@ -93,9 +94,14 @@ def play(plan, f):
                                   f"{f + 12} click {BAG}/Equipment/Slot2", f"{f + 14} expect Player InventoryC armorEquip == 5",
                                   f"{f + 14} expect Player InventoryC glovesEquip == 9"] + tap(f + 16, "I")
             f += 20
-        elif kind == "horn":
-            out.append("# Bag: blow the horn; a companion comes to fight beside the hero.")
+        elif kind == "whistle":
+            out.append("# Bag: blow the pet whistle; the wolf comes to fight beside the hero.")
             out += tap(f, "I") + [f"{f + 4} click {BAG}/ItemsTab", f"{f + 8} click {BAG}/Usable/Slot2"] + tap(f + 12, "I")
+            out.append(f"{f + 14} expect Wolf AIfriendC master == \"Player\"")
+            f += 16
+        elif kind == "bag":
+            out.append("# Bag: a look at the items, then closed again.")
+            out += tap(f, "I") + [f"{f + 4} click {BAG}/ItemsTab"] + tap(f + 12, "I")
             f += 16
         elif kind == "potion":
             out.append("# Bag: drink a healing potion.")
@@ -117,8 +123,9 @@ def bot(level, name, enemies, plan):
              f"# claimed, level {level + 1} unlocked. Written by bots/make_bots.py from its plan; keys and clicks only.",
              f"# Starts from a written progress state: levels 1-{level - 1} cleared.",
              f"0 pref ClearLevels int {level}",
-             "# Tutorial: skip to the menu; privacy: accept; PLAY; the level's button; the briefing's Start.",
-             "150 click Canvas/Skip", "200 click Canvas/PrivacyPanel/Frame/Accept",
+             "# Tutorial: skip to the menu (with progress on record the privacy panel does not come up);",
+             "# PLAY; the level's button; the briefing's Start.",
+             "150 click Canvas/Skip",
              "220 click Canvas/MainMenuMainPanel/Play",
              f"250 click Canvas/LevelSelectionPanel/Frame/Grid/{level - 1}",
              f"300 expect Level{level} GameObject active == true",
