@@ -122,7 +122,7 @@ internal sealed class LitShader : IDisposable
         uniform int pointCount;
         uniform vec3 pointPos[8];
         uniform vec3 pointColor[8];
-        uniform float pointRange[8];
+        uniform float pointInvRange[8]; // 1 / range
         #endif
         #ifdef SHADOWS
         in vec3 fragShadow;
@@ -207,10 +207,12 @@ internal sealed class LitShader : IDisposable
             vec3 n = normalize(fragNormal);
             vec3 extra = vec3(0.0);
             for (int i = 0; i < pointCount; i++) {
+                // One inverse square root gives both the distance and the direction.
                 vec3 L = pointPos[i] - fragPosition;
-                float d = length(L);
-                float a = clamp(1.0 - d / pointRange[i], 0.0, 1.0);
-                extra += pointColor[i] * max(dot(n, L / max(d, 0.0001)), 0.0) * a * a;
+                float d2 = max(dot(L, L), 1e-8);
+                float inv = inversesqrt(d2);
+                float a = clamp(1.0 - d2 * inv * pointInvRange[i], 0.0, 1.0);
+                extra += pointColor[i] * (max(dot(n, L), 0.0) * inv * a * a);
             }
             col += tint.rgb * extra;
             #endif
@@ -251,7 +253,7 @@ internal sealed class LitShader : IDisposable
         locPointCount = Loc("pointCount");
         locPointPos = Loc("pointPos");
         locPointColor = Loc("pointColor");
-        locPointRange = Loc("pointRange");
+        locPointRange = Loc("pointInvRange");
         locFogDensity = Loc("fogDensity");
         locFogColor = Loc("fogColor");
         locEmission = Loc("emission");
@@ -309,7 +311,7 @@ internal sealed class LitShader : IDisposable
             {
                 Raylib.SetShaderValueV(Shader, locPointPos, v.PointPositions, ShaderUniformDataType.Vec3, v.PointCount);
                 Raylib.SetShaderValueV(Shader, locPointColor, v.PointColors, ShaderUniformDataType.Vec3, v.PointCount);
-                Raylib.SetShaderValueV(Shader, locPointRange, v.PointRanges, ShaderUniformDataType.Float, v.PointCount);
+                Raylib.SetShaderValueV(Shader, locPointRange, v.PointInverseRanges, ShaderUniformDataType.Float, v.PointCount);
             }
         }
     }

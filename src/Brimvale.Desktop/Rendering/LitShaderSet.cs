@@ -20,7 +20,7 @@ internal sealed class LitShaderSet : IDisposable
         public Matrix4x4 LightViewProjection;
         public readonly Vector3[] PointPositions = new Vector3[LitShader.MaxPointLights];
         public readonly Vector3[] PointColors = new Vector3[LitShader.MaxPointLights];
-        public readonly float[] PointRanges = new float[LitShader.MaxPointLights];
+        public readonly float[] PointInverseRanges = new float[LitShader.MaxPointLights];
         public int PointCount;
     }
 

@@ -384,7 +384,7 @@ internal sealed class SceneRenderer : IDisposable
             var l = chosen[i]!;
             v.PointPositions[i] = RlConvert.ToRl(l.Transform.Position);
             v.PointColors[i] = RlConvert.Rgb(l.color) * l.intensity;
-            v.PointRanges[i] = Math.Max(0.01f, l.range);
+            v.PointInverseRanges[i] = 1f / Math.Max(0.01f, l.range);
         }
         v.PointCount = n;
         v.FogDensity = settings.fog ? Math.Max(0f, settings.fogDensity) : 0f;
