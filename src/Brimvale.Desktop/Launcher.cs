@@ -66,7 +66,11 @@ public static class Launcher
                 loadError = error;
                 return content;
             });
-            world = GameBootstrap.CreateEmptyWorld(options);
+            // The window opens on this thread meanwhile (it must: its GL belongs to the thread that
+            // made it), and the world without its content on another.
+            var making = Task.Run(() => GameBootstrap.CreateEmptyWorld(options));
+            if (!WindowHost.Open(options)) return 1;
+            world = making.GetAwaiter().GetResult();
         }
         else
         {
@@ -121,6 +125,7 @@ public static class Launcher
                     catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
                     {
                         Console.Error.WriteLine($"error: --record {options.RecordFile}: {e.Message}");
+                        WindowHost.Close();
                         return 2;
                     }
                 }

@@ -19,9 +19,10 @@ internal static class CodePrewarm
     private const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
     /// <summary>The game's own code and the physics library's: what a level's first frames run.</summary>
-    public static Task StartForGame() => Start(
+    /// <remarks>Even listing the methods takes a while, so that too happens off the calling thread.</remarks>
+    public static Task StartForGame() => Task.Run(() => Start(
         [typeof(GameWorld).Assembly, typeof(Brimvale.Game.GameBootstrap).Assembly, typeof(Jitter2.World).Assembly, typeof(CodePrewarm).Assembly],
-        Math.Clamp(Environment.ProcessorCount / 2, 1, 4));
+        Math.Clamp(Environment.ProcessorCount / 2, 1, 4)));
 
     /// <summary>
     /// Plays the first frames of a level in a throwaway world with no data folder, after the

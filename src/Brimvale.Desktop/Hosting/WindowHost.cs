@@ -22,12 +22,17 @@ internal static class WindowHost
 {
     private const double FrameSeconds = 1.0 / 60.0;
 
-    public static int Run(GameWorld world, LaunchOptions options, ScriptPlayer? script, InputRecorder? recorder, FrameTimes? times, Task<string?> codeWarm, Func<string?>? joinContent = null)
+    /// <summary>
+    /// Opens the window on this thread (its GL belongs to it); a start may do so while the world is
+    /// made on another. False, with the reason printed, when it cannot.
+    /// </summary>
+    public static bool Open(LaunchOptions options)
     {
+        if (Raylib.IsWindowReady()) return true;
         if (DisplayCheck.Problem() is { } missing)
         {
             Console.Error.WriteLine($"error: {missing}; {DisplayCheck.Advice}");
-            return 1;
+            return false;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -35,18 +40,31 @@ internal static class WindowHost
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("error: the window could not be opened (no display?); use --headless, or run under xvfb-run");
-            return 1;
+            return false;
         }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 200);
+        Raylib.SetTargetFPS(0); // we pace frames ourselves, so the timings exclude the wait
+        return true;
+    }
+
+    /// <summary>Closes the window if it is open.</summary>
+    public static void Close()
+    {
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+
+    /// <summary>Runs the world in the window (opening it first if <see cref="Open"/> has not) and closes it at the end.</summary>
+    public static int Run(GameWorld world, LaunchOptions options, ScriptPlayer? script, InputRecorder? recorder, FrameTimes? times, Task<string?> codeWarm, Func<string?>? joinContent = null)
+    {
+        if (!Open(options)) return 1;
         try
         {
-            Raylib.SetExitKey(KeyboardKey.Null);
-            Raylib.SetWindowMinSize(320, 200);
-            Raylib.SetTargetFPS(0); // we pace frames ourselves, so the timings exclude the wait
             return Loop(world, options, script, recorder, times, codeWarm, joinContent);
         }
         finally
         {
-            Raylib.CloseWindow();
+            Close();
         }
     }
 
