@@ -41,11 +41,11 @@ internal sealed class LitShaderSet : IDisposable
     /// <summary>Starts a view: the lighting in <see cref="View"/> goes to each variant it draws with.</summary>
     public void BeginView() => viewStamp++;
 
-    private static int Index(LitShader.Surface surface, bool points, bool shadows)
+    internal static int Index(LitShader.Surface surface, bool points, bool shadows)
         => surface == LitShader.Surface.Unlit ? (int)surface * 4 : (int)surface * 4 + (points ? 2 : 0) + (shadows ? 1 : 0);
 
     // Build order: what every level draws first, water and point lights after.
-    private static readonly (LitShader.Surface Surface, bool Points, bool Shadows)[] Order = BuildOrder();
+    internal static readonly (LitShader.Surface Surface, bool Points, bool Shadows)[] Order = BuildOrder();
 
     private static (LitShader.Surface, bool, bool)[] BuildOrder()
     {
