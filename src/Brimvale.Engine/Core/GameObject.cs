@@ -225,6 +225,20 @@ public sealed class GameObject : EngineObject
     public void BroadcastMessage(string method, object? arg, SendOptions options = SendOptions.DontRequireReceiver)
         => World.Messages.Send(this, method, new Messaging.MessageArg(arg), options, broadcast: true);
 
+    /// <summary>The state of a detached object just made, for a pooled copy about to be built again.</summary>
+    internal void ClearForReuse(string newName)
+    {
+        destroyRequested = destroyed = false;
+        live = activeInHierarchy = false;
+        activeSelf = true;
+        scene = null;
+        rootSlot = -1;
+        name = newName;
+        tag = "Untagged";
+        layer = 0;
+        Transform.ClearForReuse();
+    }
+
     public override string ToString() => name;
 
     /// <summary>Names from the root down, joined with '/'.</summary>

@@ -64,7 +64,11 @@ public sealed partial class PhysicsWorld : WorldSystem
             {
                 switch (go.components[i])
                 {
-                    case Collider c: Unregister(c); break;
+                    case Collider c:
+                        Unregister(c);
+                        // A pooled copy on its way back keeps its bodies for its next use.
+                        if (go.pooledIn is not { Retiring: true }) DropParked(c);
+                        break;
                     case Rigidbody rb: Unregister(rb); break;
                 }
             }
@@ -276,7 +280,8 @@ public sealed partial class PhysicsWorld : WorldSystem
     {
         if (c.physics != this) return;
         contacts.RemoveAll(c);
-        Detach(c);
+        if (CanPark(c)) Park(c);
+        else Detach(c);
         int i = IndexById(colliders, c);
         if (i >= 0) colliders.RemoveAt(i);
         c.physics = null;
@@ -354,10 +359,45 @@ public sealed partial class PhysicsWorld : WorldSystem
         return null;
     }
 
+    /// <summary>A static collider on its own body: body and shapes can wait out of the world, whole.</summary>
+    private static bool CanPark(Collider c)
+        => c.ownsBody && c is not CharacterController && c.body is { IsValid: true, MotionType: MotionType.Static };
+
+    /// <summary>
+    /// Takes a static collider out of the world but keeps its body (and its shapes, off the body and
+    /// out of the tree) for the next time it joins: nothing of it can be found, touched or queried.
+    /// </summary>
+    private void Park(Collider c)
+    {
+        DropParked(c);
+        var b = c.body!;
+        b.ClearContactCache();
+        foreach (var s in c.shapes)
+        {
+            byShape.Remove(s.ShapeId);
+            b.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            c.parkedShapes.Add(s);
+        }
+        c.shapes.Clear();
+        c.parkedBody = b;
+        c.body = null;
+        c.attached = null;
+        c.ownsBody = false;
+    }
+
+    /// <summary>Lets a parked body go for good (its collider is destroyed, or it joins a rigid body instead).</summary>
+    internal void DropParked(Collider c)
+    {
+        if (c.parkedBody is { } b && b.IsValid) jitter.Remove(b);
+        c.parkedBody = null;
+        c.parkedShapes.Clear();
+    }
+
     private void Attach(Collider c)
     {
         var rb = c.StandsAlone ? null : FindBody(c);
         c.attached = rb;
+        bool reusedShapes = false;
         ShapeFrame frame;
         if (rb is not null)
         {
@@ -372,17 +412,26 @@ public sealed partial class PhysicsWorld : WorldSystem
         else
         {
             c.OwnBodyPose(out var p, out var r);
-            var b = jitter.CreateRigidBody();
-            b.Tag = c;
-            b.MotionType = c is CharacterController ? MotionType.Kinematic : MotionType.Static;
+            var b = c is CharacterController ? null : TakeParked(c);
+            if (b is null)
+            {
+                b = jitter.CreateRigidBody();
+                b.Tag = c;
+                b.MotionType = c is CharacterController ? MotionType.Kinematic : MotionType.Static;
+            }
             b.Position = p.ToJ();
             b.Orientation = r.ToJ();
             c.body = b;
             c.ownsBody = true;
             frame = new ShapeFrame(c.Transform.LossyScale, Quaternion.Identity, Vector3.Zero);
+            // Shapes built for the same settings and scale on this kind of body fit as they are.
+            reusedShapes = c.parkedShapes.Count > 0 && !c.SettingsChanged() && frame.scale == c.builtScale;
         }
+        if (rb is not null) DropParked(c);
         scratchShapes.Clear();
-        if (c.BuildShapes(frame, scratchShapes))
+        if (reusedShapes) scratchShapes.AddRange(c.parkedShapes);
+        c.parkedShapes.Clear();
+        if (reusedShapes || c.BuildShapes(frame, scratchShapes))
         {
             foreach (var s in scratchShapes)
             {
@@ -397,6 +446,18 @@ public sealed partial class PhysicsWorld : WorldSystem
         c.appliedTrigger = c.isTrigger;
         c.watch.Capture(c.Transform, rb?.Transform);
         if (rb is not null) ApplyMass(rb);
+    }
+
+    /// <summary>The collider's parked body, emptied of contacts and motion, or null.</summary>
+    private static RigidBody? TakeParked(Collider c)
+    {
+        var b = c.parkedBody;
+        c.parkedBody = null;
+        if (b is null || !b.IsValid) return null;
+        b.Tag = c;
+        b.MotionType = MotionType.Static; // a static body has no speed to forget
+        b.ClearContactCache();
+        return b;
     }
 
     private void Detach(Collider c)
