@@ -563,6 +563,7 @@ public sealed partial class PhysicsWorld : WorldSystem
                 candidates.Clear();
                 var sink = new ProxySink(candidates);
                 Tree.Query(ref sink, in box);
+                SortByCollider(candidates);
                 for (int k = 0; k < candidates.Count; k++)
                 {
                     var o = ShapeOwner.Of(candidates[k]);
@@ -576,6 +577,28 @@ public sealed partial class PhysicsWorld : WorldSystem
             }
         }
         candidates.Clear(); // the last shapes found would keep their objects alive after they are gone
+    }
+
+    /// <summary>
+    /// The tree hands out overlaps in the order of its own nodes, which depends on how and when
+    /// shapes joined it (a new body's or a switched-on one's); new touches are delivered in the order
+    /// found, so they are put in collider order first and a run plays the same either way. A stable
+    /// insertion sort: the list is short and the shapes of one collider keep their order.
+    /// </summary>
+    private static void SortByCollider(List<IDynamicTreeProxy> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var x = list[i];
+            int key = ShapeOwner.Of(x)?.id ?? 0;
+            int j = i - 1;
+            while (j >= 0 && (ShapeOwner.Of(list[j])?.id ?? 0) > key)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = x;
+        }
     }
 
     internal static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
