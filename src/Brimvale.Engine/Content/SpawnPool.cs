@@ -9,8 +9,7 @@ namespace Brimvale.Engine.Content;
 /// every object and component is put back to the template's state (see
 /// <see cref="Component.ResetForReuse"/>) and the copy goes live like a fresh one: Awake and
 /// OnEnable at once, Start at the next frame, a new place at the end of the scene order.
-/// A copy destroyed in a frame is handed out again from the next frame on, once the starts it had
-/// queued are behind it. Turning <see cref="Enabled"/> off makes every spawn a fresh build again.
+/// Turning <see cref="Enabled"/> off makes every spawn a fresh build again.
 /// </summary>
 public sealed class SpawnPool : WorldSystem
 {
@@ -94,7 +93,7 @@ public sealed class SpawnPool : WorldSystem
     internal BuildFrame? TakeSpare(Template template, PlanBuilder builder)
     {
         if (!spares.TryGetValue(template, out var queue)) return null;
-        while (queue.Count > 0 && queue.Peek().RetiredFrame < World.Time.FrameCount)
+        while (queue.Count > 0)
         {
             var copy = queue.Dequeue();
             try
@@ -105,7 +104,7 @@ public sealed class SpawnPool : WorldSystem
             {
                 // A reset that throws leaves the copy half put back: let it go and build fresh.
                 World.Log.Error($"Reuse of a '{template.Name}' copy failed, building a fresh one: {e}");
-                Forget(copy);
+                Release(copy);
                 continue;
             }
             CopiesReused++;
@@ -132,35 +131,35 @@ public sealed class SpawnPool : WorldSystem
         return components == copy.ComponentCount;
     }
 
-    /// <summary>After the destruction: the copy waits, with no delayed destroy of its old life left over.</summary>
+    /// <summary>After the destruction: the copy waits, with no delayed destroy or queued start of its old life left over.</summary>
     internal void TakeBack(PooledCopy copy)
     {
         copy.Retiring = false;
-        CancelTimers(copy.Frame);
-        copy.RetiredFrame = World.Time.FrameCount;
+        Forget(copy.Frame);
         if (!spares.TryGetValue(copy.Template, out var queue)) spares[copy.Template] = queue = new Queue<PooledCopy>();
         queue.Enqueue(copy);
     }
 
-    private void CancelTimers(BuildFrame frame)
+    private void Forget(BuildFrame frame)
     {
         var nodes = frame.Plan.Nodes;
         for (int i = 0; i < nodes.Length; i++)
         {
-            if (nodes[i].Instance is not null) { CancelTimers(frame.Instances![i]!); continue; }
+            if (nodes[i].Instance is not null) { Forget(frame.Instances![i]!); continue; }
             var go = frame.Objects[i];
             World.Invokes.CancelDestroysOf(go);
             var comps = go.components;
-            for (int k = 0; k < comps.Count; k++) World.Invokes.CancelDestroysOf(comps[k]);
+            for (int k = 0; k < comps.Count; k++)
+            {
+                World.Invokes.CancelDestroysOf(comps[k]);
+                // Spawned and destroyed before its first frame: its Start must not run for the next use.
+                World.Lifecycle.ForgetStart(comps[k]);
+            }
         }
     }
 
     /// <summary>A copy that leaves the pool for good: it is an ordinary destroyed object from now on.</summary>
-    private static void Forget(PooledCopy copy)
-    {
-        var nodes = copy.Frame.Plan.Nodes;
-        Unmark(copy.Frame, nodes);
-    }
+    private static void Release(PooledCopy copy) => Unmark(copy.Frame, copy.Frame.Plan.Nodes);
 
     private static void Unmark(BuildFrame frame, NodePlan[] nodes)
     {
@@ -182,7 +181,6 @@ internal sealed class PooledCopy(SpawnPool pool, Template template, BuildFrame f
     public readonly Template Template = template;
     public readonly BuildFrame Frame = frame;
     public int ObjectCount, ComponentCount;
-    public int RetiredFrame;
 
     /// <summary>True while its destruction runs on the way into the pool (colliders keep their bodies then).</summary>
     public bool Retiring;

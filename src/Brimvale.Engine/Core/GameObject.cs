@@ -212,6 +212,9 @@ public sealed class GameObject : EngineObject
     public void SendMessage(string method, bool arg, SendOptions options = SendOptions.DontRequireReceiver)
         => World.Messages.Send(this, method, new Messaging.MessageArg(arg), options, broadcast: false);
 
+    public void SendMessage(string method, System.Numerics.Vector3 arg, SendOptions options = SendOptions.DontRequireReceiver)
+        => World.Messages.Send(this, method, new Messaging.MessageArg(arg), options, broadcast: false);
+
     /// <summary>Sends a prepared argument (or <see cref="Messaging.MessageArg.None"/>).</summary>
     public void SendMessage(string method, Messaging.MessageArg arg, SendOptions options = SendOptions.DontRequireReceiver)
         => World.Messages.Send(this, method, arg, options, broadcast: false);

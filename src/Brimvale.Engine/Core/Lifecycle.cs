@@ -219,6 +219,14 @@ internal sealed class Lifecycle
         pendingStarts.RemoveRange(0, count);
     }
 
+    /// <summary>Takes a start that never ran out of the queue (a pooled copy destroyed before its first frame).</summary>
+    internal void ForgetStart(Component c)
+    {
+        if (!c.startQueued) return;
+        pendingStarts.Remove(c);
+        c.startQueued = false;
+    }
+
     // ---- per-frame hook lists -----------------------------------------------------------------
 
     /// <summary>Puts a component of an active object into the lists of the hooks its class overrides.</summary>

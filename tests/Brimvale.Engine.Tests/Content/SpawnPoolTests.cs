@@ -95,6 +95,37 @@ public sealed class SpawnPoolTests : IDisposable
              "Mark.Awake 5", "Mark.OnEnable", "Mark.Start", "Mark.OnDisable", "Mark.OnDestroy"], Journal);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_copy_destroyed_before_its_first_frame_starts_once_in_its_next_life_in_a_fresh_spawns_turn(bool pooling)
+    {
+        Pool.Enabled = pooling;
+        var spawner = World.CreateObject("Spawner").AddComponent<SpawnAndDestroyInUpdate>();
+        spawner.template = T("Mark");
+        tw.Step(); // Update spawns it after the frame's starts and destroys it: its start stays queued
+        var first = spawner.spawned!;
+        World.Spawn(T("Fresh"), Vector3.Zero);
+        var second = World.Spawn(T("Mark"), Vector3.Zero);
+        tw.Step();
+        Assert.Equal(pooling, ReferenceEquals(first, second));
+        Assert.Equal(["Mark.Awake 5", "Mark.OnEnable", "Mark.OnDisable", "Mark.OnDestroy",
+                      "Fresh.Awake 3", "Fresh.OnEnable", "Mark.Awake 5", "Mark.OnEnable", "Fresh.Start", "Mark.Start"], Journal);
+    }
+
+    private sealed class SpawnAndDestroyInUpdate : Component
+    {
+        public Template? template;
+        public GameObject? spawned;
+
+        protected internal override void Update()
+        {
+            if (spawned is not null) return;
+            spawned = World.Spawn(template, Vector3.Zero);
+            World.Destroy(spawned);
+        }
+    }
+
     [Fact]
     public void Everything_a_copy_changed_in_its_life_is_back_to_the_template_when_it_is_reused()
     {
