@@ -128,7 +128,44 @@ public sealed class SpawnPool : WorldSystem
                 if (comps[k].pooledIn != copy || comps[k].destroyed) return false;
             components += comps.Count;
         }
-        return components == copy.ComponentCount;
+        return components == copy.ComponentCount && LayoutIntact(copy);
+    }
+
+    // Every object of a copy with the parent the template gave it, in build order (reused scratch).
+    private readonly List<(GameObject Go, Transform? Parent)> layout = new();
+
+    /// <summary>Each object still under the parent the template gave it, siblings in the template's order.</summary>
+    private bool LayoutIntact(PooledCopy copy)
+    {
+        layout.Clear();
+        Layout(copy.Frame, null);
+        bool intact = true;
+        for (int k = 1; k < layout.Count && intact; k++)
+        {
+            var (go, parent) = layout[k];
+            if (go.Transform.Parent != parent) { intact = false; break; }
+            for (int j = k - 1; j >= 1; j--)
+            {
+                if (layout[j].Parent != parent) continue;
+                // The nearest earlier sibling of the template must still come before it.
+                intact = layout[j].Go.Transform.GetSiblingIndex() < go.Transform.GetSiblingIndex();
+                break;
+            }
+        }
+        layout.Clear();
+        return intact;
+    }
+
+    private void Layout(BuildFrame frame, Transform? instanceParent)
+    {
+        var nodes = frame.Plan.Nodes;
+        for (int i = 0; i < nodes.Length; i++)
+        {
+            var n = nodes[i];
+            var parent = n.Parent >= 0 ? frame.Objects[n.Parent].Transform : instanceParent;
+            if (n.Instance is not null) Layout(frame.Instances![i]!, parent);
+            else layout.Add((frame.Objects[i], parent));
+        }
     }
 
     /// <summary>After the destruction: the copy waits, with no delayed destroy or queued start of its old life left over.</summary>

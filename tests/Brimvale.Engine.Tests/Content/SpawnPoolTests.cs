@@ -184,7 +184,8 @@ public sealed class SpawnPoolTests : IDisposable
         Assert.Single(World.GetSystem<PhysicsWorld>().OverlapSphere(Vector3.Zero, 2f, triggers: QueryTriggers.Collide));
     }
 
-    public static TheoryData<string> Changes => ["component added", "component destroyed", "child destroyed", "child added", "kept across loads", "child destroyed alone"];
+    public static TheoryData<string> Changes =>
+        ["component added", "component destroyed", "child destroyed", "child added", "child moved under another", "kept across loads", "child destroyed alone"];
 
     [Theory]
     [MemberData(nameof(Changes))]
@@ -199,6 +200,7 @@ public sealed class SpawnPoolTests : IDisposable
             case "component destroyed": World.Destroy(go.GetComponent<BoxCollider>()); break;
             case "child destroyed": World.Destroy(glow); break;
             case "child added": World.CreateObject("Extra", go.Transform); break;
+            case "child moved under another": glow.Transform.SetParent(go.Transform.Find("Core")); break;
             case "kept across loads": World.KeepAcrossLoads(go); break;
             case "child destroyed alone": World.Destroy(glow); tw.Step(); Assert.Equal(0, Pool.SpareCount(T("Spark"))); return;
         }
