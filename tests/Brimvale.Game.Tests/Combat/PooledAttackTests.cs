@@ -183,7 +183,7 @@ public class PooledAttackTests : DataFolderTest
             Assert.True(differences.Count == 0, name + " differs:\n" + string.Join("\n", differences));
             compared.Add(name);
         }
-        Assert.Subset(new HashSet<string> { "EnemySlash", "DamagePopup", "HitSpark" }, compared.ToHashSet());
+        Assert.Superset(new HashSet<string> { "EnemySlash", "DamagePopup", "HitSpark" }, compared.ToHashSet());
     }
 
     [Fact]
