@@ -173,6 +173,10 @@ public sealed class GameObject : EngineObject
         return list;
     }
 
+    /// <summary>The same, added to <paramref name="results"/> (not cleared) without allocating.</summary>
+    public void GetComponentsInChildren<T>(bool includeInactive, List<T> results) where T : class
+        => CollectInChildren(results, includeInactive);
+
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !activeInHierarchy && live) return;

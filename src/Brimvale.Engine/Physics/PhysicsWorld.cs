@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld : WorldSystem
     internal readonly Dictionary<ulong, ShapeEntry> byShape = new();
     private readonly List<RigidBodyShape> scratchShapes = new();
     private readonly List<IDynamicTreeProxy> candidates = new(256);
+    private readonly List<Collider> colliderScratch = new(8); // a body's colliders while it joins or leaves
     private readonly ContactTracker contacts;
     private readonly CharacterMover mover;
     private int nextId;
@@ -322,12 +323,15 @@ public sealed partial class PhysicsWorld : WorldSystem
         rb.watch.Capture(t, null);
         bodies.Add(rb);
         // Colliders that joined before their body move onto it.
-        foreach (var c in rb.GameObject.GetComponentsInChildren<Collider>(true))
+        colliderScratch.Clear();
+        rb.GameObject.GetComponentsInChildren(true, colliderScratch);
+        foreach (var c in colliderScratch)
             if (c.physics == this && !c.StandsAlone && FindBody(c) == rb)
             {
                 Detach(c);
                 Attach(c);
             }
+        colliderScratch.Clear();
         mobileDirty = true;
     }
 
@@ -335,11 +339,14 @@ public sealed partial class PhysicsWorld : WorldSystem
     {
         if (rb.physics != this) return;
         rb.physics = null;
-        foreach (var c in rb.colliders.ToArray())
+        colliderScratch.Clear();
+        colliderScratch.AddRange(rb.colliders);
+        foreach (var c in colliderScratch)
         {
             Detach(c);
             Attach(c);
         }
+        colliderScratch.Clear();
         if (rb.body is { } b) jitter.Remove(b);
         rb.body = null;
         rb.colliders.Clear();

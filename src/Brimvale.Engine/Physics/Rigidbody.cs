@@ -60,6 +60,24 @@ public sealed class Rigidbody : Component
 
     public void MoveRotation(Quaternion rotation) => Transform.Rotation = rotation;
 
+    /// <summary>
+    /// A new body's settings and no motion; its Jitter body went with OnDisable, and the next
+    /// OnEnable makes a new one as for a fresh copy (no contact, speed or arbiter of the old life).
+    /// </summary>
+    protected internal override void ResetForReuse()
+    {
+        mass = 1f;
+        useGravity = true;
+        isKinematic = false;
+        constraints = default;
+        velocity = angularVelocity = Vector3.Zero;
+        builtScale = Vector3.Zero;
+        appliedMass = float.NaN;
+        appliedGravity = appliedKinematic = false;
+        appliedConstraints = default;
+        syncedVelocity = syncedAngular = pendingVelocityChange = Vector3.Zero;
+    }
+
     protected internal override void OnEnable() => World.GetSystem<PhysicsWorld>().Register(this);
 
     protected internal override void OnDisable() => physics?.Unregister(this);

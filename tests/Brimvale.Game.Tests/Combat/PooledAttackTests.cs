@@ -186,6 +186,46 @@ public class PooledAttackTests : DataFolderTest
         Assert.Superset(new HashSet<string> { "EnemySlash", "DamagePopup", "HitSpark" }, compared.ToHashSet());
     }
 
+    public static TheoryData<string> PooledTemplates()
+    {
+        var data = new TheoryData<string>();
+        var dir = GameBootstrap.FindContentDir(null)!;
+        foreach (var file in Directory.GetFiles(Path.Combine(dir, "templates"), "*.json").Order(StringComparer.Ordinal))
+        {
+            var name = Path.GetFileNameWithoutExtension(file);
+            if (CombatWorld.Template(name).Pooled) data.Add(name);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(PooledTemplates))]
+    public void Every_pooled_template_comes_back_from_a_life_of_hits_as_a_fresh_copy(string name)
+    {
+        // A life with something to hit on either side, then the next spawn against one built fresh.
+        using var cw = new CombatWorld(content: true);
+        foreach (var (side, x) in new[] { ("Enemy", 0.5f), ("Player", -0.5f) })
+        {
+            var body = cw.Body(side + "Target", side, new Vector3(x, 0, 1), 1000);
+            body.GameObject.AddComponent<CharacterController>();
+        }
+        var template = CombatWorld.Template(name);
+        var first = cw.World.Spawn(template, Vector3.Zero, Quaternion.Identity);
+        first.GetComponent<BulletStatusC>()?.Setting(10, 10, "Player", null);
+        for (int i = 0; i < 240 && first.Exists(); i++) cw.Frames();
+        if (first.Exists()) cw.World.Destroy(first);
+        cw.Frames(2);
+
+        var reused = cw.World.Spawn(template, new Vector3(3, 4, 5), Quaternion.Identity);
+        Assert.Same(first, reused);
+        using var fresh = new CombatWorld(content: true);
+        fresh.World.GetSystem<SpawnPool>().Enabled = false;
+        var built = fresh.World.Spawn(template, new Vector3(3, 4, 5), Quaternion.Identity);
+        var differences = new List<string>();
+        FieldCompare.Objects(reused, built, name, differences);
+        Assert.True(differences.Count == 0, name + " differs:\n" + string.Join("\n", differences));
+    }
+
     [Fact]
     public void The_ember_keep_fight_plays_the_same_with_pooling_on_and_off()
     {
