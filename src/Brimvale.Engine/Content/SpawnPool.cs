@@ -172,6 +172,7 @@ public sealed class SpawnPool : WorldSystem
     internal void TakeBack(PooledCopy copy)
     {
         copy.Retiring = false;
+        copy.Root.Transform.ClearForReuse(); // off the parent it rode on, if any
         Forget(copy.Frame);
         if (!spares.TryGetValue(copy.Template, out var queue)) spares[copy.Template] = queue = new Queue<PooledCopy>();
         queue.Enqueue(copy);
@@ -191,6 +192,9 @@ public sealed class SpawnPool : WorldSystem
                 World.Invokes.CancelDestroysOf(comps[k]);
                 // Spawned and destroyed before its first frame: its Start must not run for the next use.
                 World.Lifecycle.ForgetStart(comps[k]);
+                // What it points at (a shooter, a level that is unloaded) is let go while it waits.
+                try { comps[k].ResetForReuse(); }
+                catch (Exception e) { World.Log.Error($"ResetForReuse of {comps[k]}: {e}"); }
             }
         }
     }

@@ -128,6 +128,8 @@ public class PooledAttackTests : DataFolderTest
         var go = slash.GameObject;
         UntilGone(cw, go);
         Assert.Equal(0, first.Transform.ChildCount);
+        Assert.Null(slash.shooter); // waiting, it keeps nothing of its last fight reachable
+        Assert.Null(slash.Transform.Parent);
 
         var again = cw.Attack("EnemySlash", new Vector3(-10, 0, 1), "Enemy", second.GameObject);
         Assert.Same(go, again.GameObject);
