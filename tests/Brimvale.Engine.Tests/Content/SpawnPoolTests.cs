@@ -17,7 +17,7 @@ public sealed class PoolProbe : Component
 {
     public int power = 1;
     public string label = "new";
-    public int hits;
+    public int hits, exits;
     public readonly List<string> seen = new();
 
     private void Note(string hook) => World.Shared<PoolJournal>().Lines.Add($"{GameObject.Name}.{hook}");
@@ -34,11 +34,13 @@ public sealed class PoolProbe : Component
         seen.Add(other.GameObject.Name);
     }
 
+    protected internal override void OnTriggerExit(Collider other) => exits++;
+
     protected internal override void ResetForReuse()
     {
         power = 1;
         label = "new";
-        hits = 0;
+        hits = exits = 0;
         seen.Clear();
     }
 }
@@ -282,6 +284,38 @@ public sealed class SpawnPoolTests : IDisposable
         tw.Step(3);
         Assert.Equal(1, probe.hits); // entered again, once: the contact of its first life ended with it
         Assert.Equal(["Walker"], probe.seen);
+    }
+
+    [Fact]
+    public void The_end_of_a_contact_of_its_last_life_goes_to_the_other_side_only_when_the_copy_is_back_first()
+    {
+        var walker = World.CreateObject("Walker");
+        walker.AddComponent<CharacterController>();
+        var walkerProbe = walker.AddComponent<PoolProbe>();
+        var go = World.Spawn(T("Spark"), Vector3.Zero);
+        var probe = go.GetComponent<PoolProbe>()!;
+        tw.Step(3);
+        Assert.Equal((1, 1), (probe.hits, walkerProbe.hits));
+        // Destroyed late in a frame (as an attack ends itself on a hit): the contact's end waits for the next physics step.
+        World.CreateObject("Ender").AddComponent<DestroyInLateUpdate>().target = go;
+        tw.Step();
+        Assert.False(go.Exists());
+        Assert.Equal(0, walkerProbe.exits);
+        Assert.Same(go, World.Spawn(T("Spark"), new Vector3(50, 0, 0))); // back before that step
+        tw.Step(2);
+        Assert.Equal(1, walkerProbe.exits);
+        Assert.Equal((0, 0), (probe.hits, probe.exits));
+    }
+
+    private sealed class DestroyInLateUpdate : Component
+    {
+        public GameObject? target;
+
+        protected internal override void LateUpdate()
+        {
+            World.Destroy(target);
+            target = null;
+        }
     }
 
     [Fact]
