@@ -43,10 +43,10 @@ internal sealed class Lifecycle
     }
 
     public SceneOrder Order { get; }
+    public ObjectIndex Index { get; }
 
     /// <summary>Which hooks a component class overrides, and whether it may be pooled.</summary>
     internal ComponentTypeInfo TypeInfo(Type t) => types.Get(t);
-    public ObjectIndex Index { get; }
 
     /// <summary>Sibling order: each join of a root or child list takes the next stamp.</summary>
     public long NextStamp() => ++nextStamp;
