@@ -92,6 +92,14 @@ public sealed class ConsoleCommands
         return action;
     }
 
+    /// <summary>A script step that expected something and did not find it (a click by path): counted as a failed expectation.</summary>
+    public void StepFailed(GameWorld world, string message)
+    {
+        ExpectsRun++;
+        ExpectsFailed++;
+        world.Log.Error(message);
+    }
+
     /// <summary>A summary for the end of a run, or null when no expectation ran.</summary>
     public string? Summary()
         => ExpectsRun == 0 ? null

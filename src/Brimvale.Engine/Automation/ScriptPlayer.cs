@@ -88,14 +88,18 @@ public sealed class ScriptPlayer
         }
     }
 
-    /// <summary>Puts the pointer on the centre of the active UI element at the action's path.</summary>
-    private static bool AimAtElement(GameWorld world, ScriptAction a)
+    /// <summary>
+    /// Puts the pointer on the centre of the active UI element at the action's path. A click by
+    /// path expects its element: one that is not there fails the run like an expectation, so a bot
+    /// never plays on from a screen it did not mean to be on.
+    /// </summary>
+    private bool AimAtElement(GameWorld world, ScriptAction a)
     {
         var target = world.FindPath(a.Path);
         var rect = target?.GetComponent<UI.RectTransform>();
         if (target is null || rect is null || !target.ActiveInHierarchy)
         {
-            world.Log.Error($"Input script line {a.Line}: click: no active UI element at '{a.Path}'");
+            Commands.StepFailed(world, $"Input script line {a.Line}: click: no active UI element at '{a.Path}'");
             return false;
         }
         var r = rect.ScreenRect;

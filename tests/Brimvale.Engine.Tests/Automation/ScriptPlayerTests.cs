@@ -157,6 +157,8 @@ public class ClickOnElementTests
         Assert.Equal(mid, seen[2].at);
         Assert.Equal(mid, seen[3].at);                       // released over the element
         Assert.True(log.Any("no active UI element at 'Canvas/Gone'"));
+        Assert.Equal(1, player.Commands.ExpectsFailed); // a click that finds nothing fails the run
+        Assert.False(seen[3].down);
     }
 }
 

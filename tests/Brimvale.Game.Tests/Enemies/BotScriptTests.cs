@@ -1,12 +1,16 @@
+using System.Text.RegularExpressions;
 using Brimvale.Desktop;
 using Brimvale.Engine.Hosting;
+using Brimvale.Game.Tests.Desktop;
 
 namespace Brimvale.Game.Tests.Enemies;
 
 /// <summary>
 /// Every bot script in bots/ played headless from a fresh data folder through the executable's own
 /// launcher, from the splash on. A bot checks the game with expect lines; any nonzero exit (a failed
-/// expectation, a bad script) fails the test with the end of the run's log.
+/// expectation, a bad script) fails the test with the end of the run's log. A bot whose heading
+/// says "After: NAME.txt" continues that one: NAME.txt plays first, then this bot in a new process
+/// on the same data folder (a game saved by one process and loaded by the next).
 /// </summary>
 public class BotScriptTests : DataFolderTest
 {
@@ -33,11 +37,40 @@ public class BotScriptTests : DataFolderTest
     {
         var script = Path.Combine(BotsDir(), bot);
         Assert.DoesNotContain(File.ReadLines(script), line => line.Split('#')[0].Split(' ', StringSplitOptions.RemoveEmptyEntries) is [_, "send", ..]);
-        var options = LaunchOptions.Parse(["--headless", "--data-dir", DataDir, "--seed", "1", "--input", script], out var err);
+        if (Continues(script) is not { } before)
+        {
+            RunInProcess(bot, script);
+            return;
+        }
+        RunInProcess(before, Path.Combine(BotsDir(), before));
+        var run = GameProcess.Run(Arguments(script), window: false, timeoutSeconds: 900);
+        Assert.True(run.ExitCode == ExitCodes.Ok, $"{bot} (after {before}) exited {run.ExitCode}:\n{LogTail()}");
+    }
+
+    /// <summary>The bot a continuing bot plays after, from a heading line "After: NAME.txt".</summary>
+    private static string? Continues(string script)
+    {
+        foreach (var line in File.ReadLines(script))
+        {
+            if (!line.StartsWith('#')) break;
+            if (Regex.Match(line, @"\bAfter: ([\w.-]+\.txt)") is { Success: true } m) return m.Groups[1].Value;
+        }
+        return null;
+    }
+
+    private string[] Arguments(string script) => ["--headless", "--data-dir", DataDir, "--seed", "1", "--input", script];
+
+    private void RunInProcess(string bot, string script)
+    {
+        var options = LaunchOptions.Parse(Arguments(script), out var err);
         Assert.True(options is not null, err);
         int code = Launcher.Run(options);
+        Assert.True(code == ExitCodes.Ok, $"{bot} exited {code}:\n{LogTail()}");
+    }
+
+    private string LogTail()
+    {
         var logFile = Path.Combine(DataDir, "log.txt");
-        var tail = File.Exists(logFile) ? string.Join("\n", File.ReadLines(logFile).TakeLast(40)) : "(no log)";
-        Assert.True(code == ExitCodes.Ok, $"{bot} exited {code}:\n{tail}");
+        return File.Exists(logFile) ? string.Join("\n", File.ReadLines(logFile).TakeLast(40)) : "(no log)";
     }
 }
