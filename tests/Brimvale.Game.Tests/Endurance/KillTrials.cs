@@ -72,7 +72,8 @@ internal sealed class KillTrials
         if (values is null) return null;
         var found = whole.Check(values, out var mix);
         if (mix is not null) { problems.Add(mix); return null; }
-        if (found["slot 0"] is null) problems.Add("slot 0 lost: the first save was on disk before the kill");
+        foreach (var (group, value) in found)
+            if (value is null) problems.Add($"{group} lost: it was on disk before the kill");
         return found;
     }
 
