@@ -5,19 +5,21 @@ using Xunit.Abstractions;
 namespace Brimvale.Game.Tests.Endurance;
 
 /// <summary>
-/// The disk fills up during play while the player saves slot 0: the player is told, the file
-/// already saved stays as it was (and loads), the new save is kept in memory and written by
-/// itself once space is back. Once through a disk that fills on a set byte count (everywhere),
-/// once on a real full file system, a tiny tmpfs, where the machine lets the test mount one (root).
+/// The disk fills up, or the data folder turns read-only, during play while the player saves
+/// slot 0: the player is told, the file already saved stays as it was (and loads), the new save is
+/// kept in memory and written by itself once the disk takes it again. The full disk runs
+/// everywhere on a disk that fills through the save's own writes; where the test may mount (root
+/// on Linux) it also runs on a real 256 KB tmpfs, and the folder is made read-only for real by a
+/// read-only bind mount over it.
 /// </summary>
 [Collection("Endurance")]
-public sealed class FullDiskTests(ITestOutputHelper output) : DataFolderTest
+public sealed class FullOrReadOnlyDiskTests(ITestOutputHelper output) : DataFolderTest
 {
     [Fact]
     public void DiskFillsDuringPlay_PlayerToldSavedSlotKept_SavedOnceSpaceIsBack()
     {
         var disk = new FillingDisk(long.MaxValue);
-        PlayThroughAFullDisk(DataDir, prefs => prefs.Disk = disk, fill: () => disk.Free = 1000, free: () => disk.Free = long.MaxValue);
+        PlayThrough(DataDir, "disk full", prefs => prefs.Disk = disk, fail: () => disk.Free = 1000, recover: () => disk.Free = long.MaxValue);
         Assert.True(disk.Refused > 0);
     }
 
@@ -26,23 +28,44 @@ public sealed class FullDiskTests(ITestOutputHelper output) : DataFolderTest
     {
         var mount = Path.Combine(DataDir, "small-disk");
         Directory.CreateDirectory(mount);
-        if (!OperatingSystem.IsLinux() || !Environment.IsPrivilegedProcess || !Run("mount", "-t", "tmpfs", "-o", "size=256k", "brimvale-full-disk", mount))
+        if (!CanMount() || !Run("mount", "-t", "tmpfs", "-o", "size=256k", "brimvale-full-disk", mount))
         {
-            output.WriteLine("not run: mounting a small tmpfs needs root on Linux; the test above fills a disk through the save's own writes");
+            output.WriteLine("not run: mounting a small tmpfs needs root on Linux; the full disk is still tried through the save's own writes");
             return;
         }
         try
         {
             var filler = Path.Combine(mount, "filler.bin");
-            PlayThroughAFullDisk(mount, _ => { }, fill: () => FillUp(filler), free: () => File.Delete(filler));
+            PlayThrough(mount, "disk full", _ => { }, fail: () => FillUp(filler), recover: () => File.Delete(filler));
         }
-        finally
-        {
-            if (!Run("umount", mount)) Run("umount", "-l", mount);
-        }
+        finally { Unmount(mount); }
     }
 
-    private void PlayThroughAFullDisk(string data, Action<PreferencesStore> prepare, Action fill, Action free)
+    [Fact]
+    public void DataFolderTurnsReadOnly_PlayerToldSavedSlotKept_SavedOnceWritable()
+    {
+        if (!CanMount())
+        {
+            output.WriteLine("not run: a read-only bind mount needs root on Linux (root writes through file permissions); UnwritableDataTests blocks the save's temporary file instead");
+            return;
+        }
+        bool mounted = false;
+        try
+        {
+            // A read-only view over the folder: new files fail with "Read-only file system", while
+            // the log the game already holds open goes on writing underneath.
+            PlayThrough(DataDir, "the data folder is read-only", _ => { },
+                fail: () =>
+                {
+                    Assert.True(mounted = Run("mount", "--bind", DataDir, DataDir), "bind mount");
+                    Assert.True(Run("mount", "-o", "remount,bind,ro", DataDir), "read-only remount");
+                },
+                recover: () => { Unmount(DataDir); mounted = false; });
+        }
+        finally { if (mounted) Unmount(DataDir); }
+    }
+
+    private void PlayThrough(string data, string cause, Action<PreferencesStore> prepare, Action fail, Action recover)
     {
         var prefsPath = Path.Combine(data, PreferencesStore.FileName);
         using (var run = new GameRun(data, scene: "GamePlay"))
@@ -61,12 +84,12 @@ public sealed class FullDiskTests(ITestOutputHelper output) : DataFolderTest
             var saved = File.ReadAllBytes(prefsPath);
             Assert.Equal(111, PrefsFile.Parse(saved)["PlayerATK0"].Int);
 
-            fill();
+            fail();
             status.atk = 222;
             saver.SaveData();
             run.Frames(60);
             Assert.False(prefs.Flush());                     // a scene load's or the quit's save fails the same way
-            Assert.Contains(run.Log.Lines, l => l.Message == "Toast: Progress could not be saved: disk full");
+            Assert.Contains(run.Log.Lines, l => l.Message == $"Toast: Progress could not be saved: {cause}");
             Assert.Single(run.Log.Lines, l => l.Message.StartsWith("Toast: Progress could not be saved", StringComparison.Ordinal));
             Assert.Equal(saved, File.ReadAllBytes(prefsPath));
             Assert.False(File.Exists(prefsPath + ".tmp"));
@@ -74,18 +97,19 @@ public sealed class FullDiskTests(ITestOutputHelper output) : DataFolderTest
             run.Frames(30);
             Assert.Equal("GamePlay", run.World.Scenes.ActiveName);
 
-            free();
+            recover();
             var waited = Stopwatch.StartNew();                // no change, no save by the player: the retry alone
             while (prefs.LastSaveFailed && waited.Elapsed < TimeSpan.FromSeconds(10))
             {
                 run.Frames(1);
                 Thread.Sleep(5);
             }
-            Assert.False(prefs.LastSaveFailed, "the save was not written once space was back");
+            Assert.False(prefs.LastSaveFailed, "the save was not written once the disk took it again");
             Assert.True(prefs.Flush());
             Assert.Contains(run.Log.Lines, l => l.Message == "Preferences saved again");
-            Assert.DoesNotContain(run.Log.Lines, l => l.Level == Brimvale.Engine.Logging.LogLevel.Error && !l.Message.StartsWith("Could not save preferences: disk full", StringComparison.Ordinal));
-            output.WriteLine($"disk full: told once, prefs.json kept at {saved.Length} bytes, saved again {waited.ElapsedMilliseconds} ms after space was back");
+            Assert.DoesNotContain(run.Log.Lines, l => l.Level == Brimvale.Engine.Logging.LogLevel.Error
+                && !l.Message.StartsWith($"Could not save preferences: {cause}", StringComparison.Ordinal));
+            output.WriteLine($"{cause}: told once, prefs.json kept at {saved.Length} bytes, saved again {waited.ElapsedMilliseconds} ms after the disk took files again");
         }
         // The next start reads the new save.
         var store = new PreferencesStore(new Brimvale.Engine.Logging.Log(), data);
@@ -97,12 +121,15 @@ public sealed class FullDiskTests(ITestOutputHelper output) : DataFolderTest
     {
         using var fs = new FileStream(filler, FileMode.Create, FileAccess.Write, FileShare.None, 1);
         var chunk = new byte[4096];
-        try
-        {
-            while (true) fs.Write(chunk);
-        }
-        catch (IOException) { }
+        try { while (true) fs.Write(chunk); } catch (IOException) { }
         try { while (true) fs.WriteByte(0); } catch (IOException) { }
+    }
+
+    private static bool CanMount() => OperatingSystem.IsLinux() && Environment.IsPrivilegedProcess;
+
+    private static void Unmount(string path)
+    {
+        if (!Run("umount", path)) Run("umount", "-l", path);
     }
 
     private static bool Run(string tool, params string[] args)
