@@ -16,9 +16,11 @@ namespace Brimvale.Engine.Prefs;
 /// A save that fails keeps the changes in memory, is told once per distinct cause until a save
 /// works again (the log and <see cref="SaveFailed"/>, which the world shows the player), and is
 /// tried again at the next change, scene load or quit, and every <see cref="RetryAfterFailure"/>
-/// without one, so space freed on a full disk is used without the player doing anything. With <see cref="WriteInBackground"/> the end-of-frame save hands a
-/// snapshot to a background write (at most five a second), so a frame that changes a preference
-/// costs what one that does not costs; scene loads and quit still wait until the file is on disk.
+/// without one, so space freed on a full disk is used without the player doing anything. With
+/// <see cref="WriteInBackground"/> the end-of-frame save hands a snapshot to a background write
+/// (at most five a second), so a frame that changes a preference costs what one that does not
+/// costs; scene loads and quit still wait until the file is on disk. The bytes go through
+/// <see cref="Disk"/>, which a test replaces with a disk that fills up.
 /// </summary>
 public sealed class PreferencesStore
 {
