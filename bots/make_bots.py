@@ -31,11 +31,13 @@ LEVELS = {
     # then the court's fighters with the camera turned south (the lock-on takes the nearest enemy ahead
     # of the camera, and facing north that is an archer out of reach on the rampart); then round to
     # the rampart stair, up, and west along the wall-walk to the two archers (they hold their post
-    # until someone climbs to them); last, down into the court for the bog creature.
+    # until someone climbs to them; the second may walk the wall, so the hero stops half-way to fight);
+    # last, down into the court for the bog creature.
     5: ("Ember Keep", 8, [("gear",), ("bag",), ("walk", "WD", 60), ("fight", 4, "D"), ("turn", 180),
                           ("fight", 2, "wsadWSAD"), ("turn", 180), ("walk", "D", 148), ("walk", "W", 275),
                           ("walk", "A", 100), ("fight", 1, "."), ("walk", "A", 100), ("fight", 3, "A"),
-                          ("walk", "S", 60), ("walk", "A", 130), ("turn", 180), ("fight", 5, "W")]),
+                          ("walk", "S", 60), ("walk", "A", 65), ("fight", 2, "A"), ("walk", "A", 65),
+                          ("turn", 180), ("fight", 5, "W")]),
     # The watchtower: the garrison comes to the hero; then south-west and round, facing each way in
     # turn (the lock-on takes the nearest enemy ahead of the camera) for the chain warden, who holds
     # his ground, and the hexer, who keeps her distance behind the hero.
@@ -50,12 +52,9 @@ LEVELS = {
     8: ("Shattered Spire", 10, [("gear",), ("bag",), ("fight", 12, "wsadWSAD"), ("turn", 180), ("fight", 6, "W")]),
 }
 
-# Plans the whole-game bot plays in place of the level's own. It reaches a level with the random rolls
-# in another state than the level's own bot, so a fight can end elsewhere: in the keep the last archer
-# is still walking the rampart when the hero goes west along it, so the hero stops half-way to fight.
-WHOLE_GAME_PLANS = {
-    5: [x for step in LEVELS[5][2] for x in ([("walk", "A", 65), ("fight", 2, "A"), ("walk", "A", 65)] if step == ("walk", "A", 130) else [step])],
-}
+# Plans the whole-game bot plays in place of the level's own, where a level's plan does not fit the
+# state that bot arrives in (none at present: every level's own plan holds there too).
+WHOLE_GAME_PLANS = {}
 
 BAG = "InventoryWindow/Window"
 

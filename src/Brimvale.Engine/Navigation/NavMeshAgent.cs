@@ -168,8 +168,45 @@ public sealed class NavMeshAgent : Component
         movedByOthers = false;
         nextRepath = Time.TimeSeconds + RepathInterval;
         if (placedOn is null || !placedOn.CalculatePath(pos, destinationValue, pathData, areaMask)) pathData.ClearCorners();
+        else KeepClearAtCorners(placedOn);
         corner = 1;
     }
+
+    /// <summary>
+    /// The mesh keeps its bake radius from walls; an agent wider than that would graze a wall's end
+    /// at each corner of the path (and a body on it be held there by the wall for good). Each inner
+    /// corner moves out of its bend by the extra width, as far as the mesh goes.
+    /// </summary>
+    private void KeepClearAtCorners(NavMesh mesh)
+    {
+        float extra = Sane(radius) - mesh.Settings.agentRadius;
+        var c = pathData.corners;
+        if (!(extra > 0.01f) || c.Count < 3) return;
+        var before = c[0];
+        for (int i = 1; i < c.Count - 1; i++)
+        {
+            var at = c[i];
+            var inDir = FlatDirection(at - before);
+            var outDir = FlatDirection(c[i + 1] - at);
+            before = at;
+            var away = inDir - outDir;
+            float len = Flat(away);
+            if (len < 1e-3f) continue; // straight on: no bend to keep clear of
+            int node = mesh.Locate(at);
+            if (node < 0) continue;
+            float tx = at.X + away.X / len * extra, tz = at.Z + away.Z / len * extra;
+            mesh.Walk(node, at.X, at.Z, tx, tz, out int end, out float ex, out float ez);
+            c[i] = new Vector3(ex, mesh.HeightAt(end, ex, ez), ez);
+        }
+    }
+
+    private static Vector3 FlatDirection(Vector3 v)
+    {
+        float d = Flat(v);
+        return d > 1e-6f ? new Vector3(v.X / d, 0f, v.Z / d) : Vector3.Zero;
+    }
+
+    private static float Sane(float v) => float.IsFinite(v) && v > 0f ? v : 0f;
 
     internal void ReportOffMesh()
     {

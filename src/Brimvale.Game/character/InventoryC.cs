@@ -51,27 +51,13 @@ public sealed partial class InventoryC : Component
     /// <summary>Game button that opens and closes the immediate-mode window (a setting, default I: the I key, d-pad up).</summary>
     public string menuKey = "I";
 
-    private ItemDataC? data;
-    private bool reportedNoDatabase;
+    private readonly SceneDatabase.Link<ItemDataC> data = new();
     private Action<int>? drawWindow;
 
     // ---- database ---------------------------------------------------------------------------------
 
     /// <summary>The item database, or null (logged once) when <see cref="database"/> has none.</summary>
-    public ItemDataC? Data
-    {
-        get
-        {
-            if (data.Exists()) return data;
-            data = SceneDatabase.OnHolder<ItemDataC>(World, ref database);
-            if (data is null && !reportedNoDatabase)
-            {
-                reportedNoDatabase = true;
-                Log.Warning($"{this}: no item database (ItemDataC) on 'database'; items and equipment do nothing");
-            }
-            return data;
-        }
-    }
+    public ItemDataC? Data => data.Get(this, ref database, "items and equipment do nothing");
 
     // ---- lifecycle ----------------------------------------------------------------------------------
 

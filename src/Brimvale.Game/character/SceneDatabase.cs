@@ -21,4 +21,26 @@ internal static class SceneDatabase
         holder = found?.GameObject;
         return found;
     }
+
+    /// <summary>
+    /// A component's tie to its database: found again after each scene load, and its absence told
+    /// once (with what goes missing) rather than every frame it is asked for.
+    /// </summary>
+    public sealed class Link<T> where T : Component
+    {
+        private T? found;
+        private bool told;
+
+        public T? Get(Component owner, ref GameObject? holder, string withoutIt)
+        {
+            if (found.Exists()) return found;
+            found = OnHolder<T>(owner.World, ref holder);
+            if (found is null && !told)
+            {
+                told = true;
+                owner.Log.Warning($"{owner}: no {typeof(T).Name} database on 'database'; {withoutIt}");
+            }
+            return found;
+        }
+    }
 }

@@ -40,25 +40,11 @@ public sealed partial class SkillWindowC : Component
     /// <summary>Game button that opens and closes the immediate-mode window (a setting, default K: the K key, d-pad right).</summary>
     public string menuKey = "K";
 
-    private SkillDataC? data;
-    private bool reportedNoDatabase;
+    private readonly SceneDatabase.Link<SkillDataC> data = new();
     private Action<int>? drawWindow;
 
     /// <summary>The skill database, or null (logged once) when <see cref="database"/> has none.</summary>
-    public SkillDataC? Data
-    {
-        get
-        {
-            if (data.Exists()) return data;
-            data = SceneDatabase.OnHolder<SkillDataC>(World, ref database);
-            if (data is null && !reportedNoDatabase)
-            {
-                reportedNoDatabase = true;
-                Log.Warning($"{this}: no skill database (SkillDataC) on 'database'; skills do nothing");
-            }
-            return data;
-        }
-    }
+    public SkillDataC? Data => data.Get(this, ref database, "skills do nothing");
 
     protected override void Start()
     {

@@ -33,6 +33,25 @@ public class NavMeshAgentTests
         Assert.Equal(Vector3.Zero, agent.velocity); // and it stays
     }
 
+    [Theory]
+    [InlineData(0.5f)]  // as wide as the bake: the mesh's own clearance
+    [InlineData(0.9f)]  // wider: its path keeps its own width from the wall's end
+    public void AnAgentsPathKeepsItsWidthClearOfTheWallsItTurnsRound(float width)
+    {
+        using var rig = new NavRig(Levels.LWall(Levels.Floor(24f)));
+        var agent = rig.Agent(new Vector3(2, 0, 4));
+        agent.radius = width;
+        Assert.True(agent.SetDestination(new Vector3(2, 0, -4)));
+        var corners = agent.path.Corners;
+        Assert.True(corners.Count > 2);
+        // The long arm of the L: x from -6 to 4, z within 0.25 of 0; the path turns round its free end.
+        static float FromArm(Vector3 p) => Vector2.Distance(new Vector2(p.X, p.Z),
+            new Vector2(Math.Clamp(p.X, -6f, 4f), Math.Clamp(p.Z, -0.25f, 0.25f)));
+        float nearest = corners.Skip(1).SkipLast(1).Min(FromArm);
+        Assert.InRange(nearest, width - 0.12f, width + 0.3f);
+        Assert.True(rig.RunUntil(() => agent.remainingDistance < 0.1f, 20f));
+    }
+
     [Fact]
     public void AgentKeepsWalkingToItsLastDestinationAfterItsAiStopsAsking()
     {

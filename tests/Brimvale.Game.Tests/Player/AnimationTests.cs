@@ -64,6 +64,7 @@ public class AnimationTests
         w.Tap("Space", 3);
         w.Frames(5);
         Assert.True(animator.GetBool("jump"));
+        Assert.Equal("jump", animator.GetCurrentStateInfo(0).Name); // the state leaving the water plays by the same name
         Assert.False(float.IsNaN(w.Until(() => w.Motor.grounded, 2f)));
         w.Frames(2);
         Assert.False(animator.GetBool("jump"));
