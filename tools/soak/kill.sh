@@ -8,7 +8,7 @@ set -e
 cd "$(dirname "$0")/../.."
 mkdir -p tools/soak/results
 BRIMVALE_KILL_COUNT="${1:-200}" BRIMVALE_KILL_SEED="${2:-29}" \
-  dotnet test tests/Brimvale.Game.Tests --filter "FullyQualifiedName~Endurance.KillTests.KillsDuringPreferenceWrites" \
+  dotnet test tests/Brimvale.Game.Tests --filter "FullyQualifiedName~Endurance.PreferenceWriteKillTests" \
   --logger "console;verbosity=detailed" 2>&1 \
   | grep -E "^ *(Passed|Failed) |^ *[0-9]+ kills during|^ *kill [0-9]+|Total tests" | sed 's/^ *//' | awk '!seen[$0]++' \
   | tee tools/soak/results/kill-last.txt
