@@ -68,6 +68,12 @@ public sealed class PreferencesStore
     /// <summary>Where the bytes of a save go; a test puts a disk that fills up here.</summary>
     public PrefsDisk Disk { get; set; } = new();
 
+    /// <summary>
+    /// The player asked for the next save (a slot saved from the menu): should it fail, it is told
+    /// again even when the cause already was, so no save the player made fails unseen.
+    /// </summary>
+    public void TellNextFailure() => toldCauses.Clear();
+
     public bool HasKey(string key) => values.ContainsKey(key);
 
     public int GetInt(string key, int fallback = 0)

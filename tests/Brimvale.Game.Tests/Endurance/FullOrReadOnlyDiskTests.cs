@@ -6,8 +6,9 @@ namespace Brimvale.Game.Tests.Endurance;
 
 /// <summary>
 /// The disk fills up, or the data folder turns read-only, during play while the player saves
-/// slot 0: the player is told, the file already saved stays as it was (and loads), the new save is
-/// kept in memory and written by itself once the disk takes it again. The full disk runs
+/// slot 0: the player is told (again at each save the player makes, never at each retry), the file
+/// already saved stays as it was (and loads), the new save is kept in memory and written by itself
+/// once the disk takes it again. The full disk runs
 /// everywhere on a disk that fills through the save's own writes; where the test may mount (root
 /// on Linux) it also runs on a real 256 KB tmpfs, and the folder is made read-only for real by a
 /// read-only bind mount over it.
@@ -94,7 +95,16 @@ public sealed class FullOrReadOnlyDiskTests(ITestOutputHelper output) : DataFold
             Assert.Equal(saved, File.ReadAllBytes(prefsPath));
             Assert.False(File.Exists(prefsPath + ".tmp"));
             Assert.Equal(222, prefs.GetInt("PlayerATK0"));   // kept in memory, the game goes on
+
+            Thread.Sleep(150);                               // the retries fail untold...
             run.Frames(30);
+            Assert.Single(run.Log.Lines, l => l.Message.StartsWith("Toast: Progress could not be saved", StringComparison.Ordinal));
+            status.atk = 333;                                // ...but the player's next save is told again
+            saver.SaveData();
+            int Told() => run.Log.Lines.Count(l => l.Message == $"Toast: Progress could not be saved: {cause}");
+            for (var w = Stopwatch.StartNew(); Told() < 2 && w.Elapsed < TimeSpan.FromSeconds(5); Thread.Sleep(5)) run.Frames(1);
+            Assert.Equal(2, Told());
+            Assert.Equal(saved, File.ReadAllBytes(prefsPath));
             Assert.Equal("GamePlay", run.World.Scenes.ActiveName);
 
             recover();
@@ -109,11 +119,11 @@ public sealed class FullOrReadOnlyDiskTests(ITestOutputHelper output) : DataFold
             Assert.Contains(run.Log.Lines, l => l.Message == "Preferences saved again");
             Assert.DoesNotContain(run.Log.Lines, l => l.Level == Brimvale.Engine.Logging.LogLevel.Error
                 && !l.Message.StartsWith($"Could not save preferences: {cause}", StringComparison.Ordinal));
-            output.WriteLine($"{cause}: told once, prefs.json kept at {saved.Length} bytes, saved again {waited.ElapsedMilliseconds} ms after the disk took files again");
+            output.WriteLine($"{cause}: told at each of the player's two saves, prefs.json kept at {saved.Length} bytes, saved again {waited.ElapsedMilliseconds} ms after the disk took files again");
         }
         // The next start reads the new save.
         var store = new PreferencesStore(new Brimvale.Engine.Logging.Log(), data);
-        Assert.Equal(222, store.GetInt("PlayerATK0"));
+        Assert.Equal(333, store.GetInt("PlayerATK0"));
     }
 
     /// <summary>Writes until the file system refuses: what is left is too little for a save.</summary>
