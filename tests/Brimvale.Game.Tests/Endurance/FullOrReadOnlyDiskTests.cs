@@ -45,7 +45,7 @@ public sealed class FullOrReadOnlyDiskTests(ITestOutputHelper output) : DataFold
     [Fact]
     public void DataFolderTurnsReadOnly_PlayerToldSavedSlotKept_SavedOnceWritable()
     {
-        if (!CanMount())
+        if (!CanMount() || !CanMakeReadOnly(Directory.CreateDirectory(Path.Combine(DataDir, "probe")).FullName))
         {
             output.WriteLine("not run: a read-only bind mount needs root on Linux (root writes through file permissions); UnwritableDataTests blocks the save's temporary file instead");
             return;
@@ -136,6 +136,16 @@ public sealed class FullOrReadOnlyDiskTests(ITestOutputHelper output) : DataFold
     }
 
     private static bool CanMount() => OperatingSystem.IsLinux() && Environment.IsPrivilegedProcess;
+
+    /// <summary>Tries the read-only bind mount on an empty folder first: a sandbox may refuse mounts even to root.</summary>
+    private static bool CanMakeReadOnly(string folder)
+    {
+        if (!Run("mount", "--bind", folder, folder)) return false;
+        bool ok = Run("mount", "-o", "remount,bind,ro", folder);
+        Unmount(folder);
+        Directory.Delete(folder);
+        return ok;
+    }
 
     private static void Unmount(string path)
     {
