@@ -37,6 +37,9 @@ public abstract class Collider : Component
     // it on again (a pooled attack object, a door) builds nothing; destroyed, they are let go.
     internal RigidBody? parkedBody;
     internal readonly List<RigidBodyShape> parkedShapes = new(1);
+    // The same for a collider on a rigid body: its shapes and where on the body they sat.
+    internal readonly List<RigidBodyShape> parkedOnBody = new(1);
+    internal ShapeFrame parkedOnBodyFrame, builtFrame;
 
     public Rigidbody? AttachedRigidbody => attached;
 

@@ -70,7 +70,10 @@ public sealed partial class PhysicsWorld : WorldSystem
                         // A pooled copy on its way back keeps its bodies for its next use.
                         if (go.pooledIn is not { Retiring: true }) DropParked(c);
                         break;
-                    case Rigidbody rb: Unregister(rb); break;
+                    case Rigidbody rb:
+                        Unregister(rb);
+                        if (go.pooledIn is not { Retiring: true }) DropParked(rb);
+                        break;
                 }
             }
         }
@@ -282,7 +285,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         if (c.physics != this) return;
         contacts.RemoveAll(c);
         if (CanPark(c)) Park(c);
-        else Detach(c);
+        else Detach(c, keepShapes: c.attached is not null);
         int i = IndexById(colliders, c);
         if (i >= 0) colliders.RemoveAt(i);
         c.physics = null;
@@ -295,7 +298,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         if (rb.physics is not null) return;
         rb.physics = this;
         var t = rb.Transform;
-        var b = jitter.CreateRigidBody();
+        var b = TakeParked(rb) ?? jitter.CreateRigidBody();
         b.Tag = rb;
         b.Position = t.Position.ToJ();
         b.Orientation = t.Rotation.ToJ();
@@ -328,7 +331,9 @@ public sealed partial class PhysicsWorld : WorldSystem
         foreach (var c in colliderScratch)
             if (c.physics == this && !c.StandsAlone && FindBody(c) == rb)
             {
-                Detach(c);
+                // The own body it held until now waits for the next time it joins before its body.
+                if (CanPark(c)) Park(c);
+                else Detach(c);
                 Attach(c);
             }
         colliderScratch.Clear();
@@ -347,7 +352,23 @@ public sealed partial class PhysicsWorld : WorldSystem
             Attach(c);
         }
         colliderScratch.Clear();
-        if (rb.body is { } b) jitter.Remove(b);
+        if (rb.body is { } b)
+        {
+            // Out of the simulation, whole, for the next time it joins; let go when it is destroyed.
+            DropParked(rb);
+            if (b.IsValid && b.Shapes.Count == 0)
+            {
+                b.ClearContactCache();
+                if (b.MotionType != MotionType.Static)
+                {
+                    b.Velocity = JVector.Zero;
+                    b.AngularVelocity = JVector.Zero;
+                }
+                b.MotionType = MotionType.Static;
+                rb.parkedBody = b;
+            }
+            else jitter.Remove(b);
+        }
         rb.body = null;
         rb.colliders.Clear();
         bodies.Remove(rb);
@@ -376,7 +397,8 @@ public sealed partial class PhysicsWorld : WorldSystem
     /// </summary>
     private void Park(Collider c)
     {
-        DropParked(c);
+        if (c.parkedBody is { } older && older.IsValid) jitter.Remove(older);
+        c.parkedShapes.Clear();
         var b = c.body!;
         b.ClearContactCache();
         foreach (var s in c.shapes)
@@ -392,12 +414,30 @@ public sealed partial class PhysicsWorld : WorldSystem
         c.ownsBody = false;
     }
 
-    /// <summary>Lets a parked body go for good (its collider is destroyed, or it joins a rigid body instead).</summary>
+    /// <summary>Lets a parked body go for good (its collider is destroyed).</summary>
     internal void DropParked(Collider c)
     {
         if (c.parkedBody is { } b && b.IsValid) jitter.Remove(b);
         c.parkedBody = null;
         c.parkedShapes.Clear();
+        c.parkedOnBody.Clear();
+    }
+
+    /// <summary>Lets a rigid body's parked Jitter body go for good.</summary>
+    internal void DropParked(Rigidbody rb)
+    {
+        if (rb.parkedBody is { } b && b.IsValid) jitter.Remove(b);
+        rb.parkedBody = null;
+    }
+
+    /// <summary>The rigid body's parked Jitter body, awake as a new one is; null when there is none.</summary>
+    private static RigidBody? TakeParked(Rigidbody rb)
+    {
+        var b = rb.parkedBody;
+        rb.parkedBody = null;
+        if (b is null || !b.IsValid) return null;
+        b.ClearContactCache();
+        return b;
     }
 
     private void Attach(Collider c)
@@ -415,6 +455,10 @@ public sealed partial class PhysicsWorld : WorldSystem
             var inv = Quaternion.Conjugate(bt.Rotation);
             frame = new ShapeFrame(c.Transform.LossyScale, Quaternion.Normalize(inv * c.Transform.Rotation),
                 Vector3.Transform(c.Transform.Position - bt.Position, inv));
+            // Shapes it had on a body, at the same place on it, fit as they are.
+            var was = c.parkedOnBodyFrame;
+            reusedShapes = c.parkedOnBody.Count > 0 && !c.SettingsChanged()
+                           && frame.scale == was.scale && frame.rotation == was.rotation && frame.offset == was.offset;
         }
         else
         {
@@ -434,10 +478,10 @@ public sealed partial class PhysicsWorld : WorldSystem
             // Shapes built for the same settings and scale on this kind of body fit as they are.
             reusedShapes = c.parkedShapes.Count > 0 && !c.SettingsChanged() && frame.scale == c.builtScale;
         }
-        if (rb is not null) DropParked(c);
         scratchShapes.Clear();
-        if (reusedShapes) scratchShapes.AddRange(c.parkedShapes);
-        c.parkedShapes.Clear();
+        var parked = rb is null ? c.parkedShapes : c.parkedOnBody;
+        if (reusedShapes) scratchShapes.AddRange(parked);
+        parked.Clear();
         if (reusedShapes || c.BuildShapes(frame, scratchShapes))
         {
             foreach (var s in scratchShapes)
@@ -449,6 +493,7 @@ public sealed partial class PhysicsWorld : WorldSystem
         }
         scratchShapes.Clear();
         c.builtScale = frame.scale;
+        c.builtFrame = frame;
         c.CaptureSettings();
         c.appliedTrigger = c.isTrigger;
         c.watch.Capture(c.Transform, rb?.Transform);
@@ -467,14 +512,23 @@ public sealed partial class PhysicsWorld : WorldSystem
         return b;
     }
 
-    private void Detach(Collider c)
+    /// <summary>
+    /// Takes the collider off its body. With <paramref name="keepShapes"/> the shapes of a collider on
+    /// a rigid body are kept (off the body, out of the tree) with where they sat, for the next time it
+    /// joins that kind of body at the same place.
+    /// </summary>
+    private void Detach(Collider c, bool keepShapes = false)
     {
         var b = c.body;
+        keepShapes &= !c.ownsBody && c.attached is not null;
+        if (keepShapes) c.parkedOnBody.Clear();
         foreach (var s in c.shapes)
         {
             byShape.Remove(s.ShapeId);
             if (!c.ownsBody && b is not null && b.IsValid) b.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            if (keepShapes) c.parkedOnBody.Add(s);
         }
+        if (keepShapes) c.parkedOnBodyFrame = c.builtFrame;
         c.shapes.Clear();
         if (c.ownsBody && b is not null) jitter.Remove(b);
         else if (c.attached is { } rb)

@@ -30,6 +30,7 @@ public sealed class Rigidbody : Component
     internal RigidbodyConstraints appliedConstraints;
     internal Vector3 syncedVelocity, syncedAngular;
     internal Vector3 pendingVelocityChange;
+    internal RigidBody? parkedBody; // its Jitter body while it is switched off (see PhysicsWorld.Unregister)
 
     public bool IsInWorld => physics is not null;
 
@@ -81,6 +82,12 @@ public sealed class Rigidbody : Component
     protected internal override void OnEnable() => World.GetSystem<PhysicsWorld>().Register(this);
 
     protected internal override void OnDisable() => physics?.Unregister(this);
+
+    // Destroyed on its own; with its object, PhysicsWorld.ObjectsDestroyed lets the parked body go.
+    protected internal override void OnDestroy()
+    {
+        if (!GameObject.destroyRequested) World.FindSystem<PhysicsWorld>()?.DropParked(this);
+    }
 
     internal static MotionAxes ToAxes(RigidbodyConstraints c)
     {

@@ -19,7 +19,7 @@ internal static class FieldCompare
     [
         "hookGen", "typeGen", "pendingInvokes", "pooledIn", "scheduledDestroys", "registryIndex",
         "id", "physics", "shapes", "body", "ownsBody", "attached", "watch", "settled", "moved", "dirty",
-        "queryStamp", "appliedTrigger", "parkedBody", "parkedShapes", "builtScale",
+        "queryStamp", "appliedTrigger", "parkedBody", "parkedShapes", "parkedOnBody", "parkedOnBodyFrame", "builtFrame", "builtScale",
         // Clock readings of the world each copy runs in (one fought for 15 s, one is new).
         "nextGlideAt", "glideNotBeforeFrame",
         // Scratch a popup keeps for its next life; what it draws with is fontStyle, compared below.
