@@ -298,7 +298,11 @@ public sealed partial class PhysicsWorld : WorldSystem
         if (rb.physics is not null) return;
         rb.physics = this;
         var t = rb.Transform;
-        var b = TakeParked(rb) ?? jitter.CreateRigidBody();
+        // Only a kinematic body takes its parked one back: a dynamic body's sleep and solver state
+        // would carry over, so it gets a new one, as a fresh copy does.
+        var parked = rb.isKinematic ? TakeParked(rb) : null;
+        if (parked is null) DropParked(rb);
+        var b = parked ?? jitter.CreateRigidBody();
         b.Tag = rb;
         b.Position = t.Position.ToJ();
         b.Orientation = t.Rotation.ToJ();
@@ -337,6 +341,7 @@ public sealed partial class PhysicsWorld : WorldSystem
                 Attach(c);
             }
         colliderScratch.Clear();
+        if (parked is not null) b.SetActivationState(true); // awake, as a new body is
         mobileDirty = true;
     }
 
@@ -354,17 +359,14 @@ public sealed partial class PhysicsWorld : WorldSystem
         colliderScratch.Clear();
         if (rb.body is { } b)
         {
-            // Out of the simulation, whole, for the next time it joins; let go when it is destroyed.
+            // A kinematic body waits at rest with no shapes (nothing can touch it; it falls asleep on
+            // its own) for the next time it joins; it is let go when it is destroyed.
             DropParked(rb);
-            if (b.IsValid && b.Shapes.Count == 0)
+            if (b.IsValid && b.Shapes.Count == 0 && b.MotionType == MotionType.Kinematic)
             {
                 b.ClearContactCache();
-                if (b.MotionType != MotionType.Static)
-                {
-                    b.Velocity = JVector.Zero;
-                    b.AngularVelocity = JVector.Zero;
-                }
-                b.MotionType = MotionType.Static;
+                b.Velocity = JVector.Zero;
+                b.AngularVelocity = JVector.Zero;
                 rb.parkedBody = b;
             }
             else jitter.Remove(b);

@@ -319,6 +319,66 @@ public sealed class SpawnPoolTests : IDisposable
     }
 
     [Fact]
+    public void A_reused_kinematic_body_takes_its_body_back_at_rest_with_no_contact()
+    {
+        var physics = World.GetSystem<PhysicsWorld>();
+        var walker = World.CreateObject("Walker");
+        walker.AddComponent<CharacterController>();
+        var dart = World.Spawn(T("Bolt"), new Vector3(0, 0, 5));
+        var body = dart.GetComponent<Rigidbody>()!;
+        var probe = dart.GetComponent<PoolProbe>()!;
+        for (int i = 0; i < 10; i++)
+        {
+            dart.Transform.Position -= new Vector3(0, 0, 0.5f); // driven through the walker
+            tw.Step();
+        }
+        Assert.Equal(1, probe.hits);
+        var jitterBody = body.body;
+        int bodies = physics.jitter.RigidBodies.Count;
+        Retire(dart);
+        Assert.False(body.IsInWorld);
+
+        body.mass = 7f;
+        var again = World.Spawn(T("Bolt"), new Vector3(0, 0, 5));
+        Assert.Same(dart, again);
+        Assert.Same(jitterBody, body.body);
+        Assert.Equal((2f, Vector3.Zero), (body.mass, body.velocity)); // the template's, not its last life's
+        Assert.Empty(jitterBody!.Contacts);
+        Assert.Equal(bodies, physics.jitter.RigidBodies.Count);
+        for (int i = 0; i < 10; i++)
+        {
+            dart.Transform.Position -= new Vector3(0, 0, 0.5f);
+            tw.Step();
+        }
+        Assert.Equal(1, probe.hits); // one hit in this life too
+        Assert.Equal(bodies, physics.jitter.RigidBodies.Count);
+    }
+
+    [Fact]
+    public void A_reused_dynamic_body_gets_a_new_body_and_falls_as_a_fresh_one_does()
+    {
+        var dart = World.Spawn(T("Dart"), new Vector3(0, 10, 0));
+        var body = dart.GetComponent<Rigidbody>()!;
+        body.velocity = new Vector3(3, 0, 0);
+        tw.Step(20);
+        Assert.NotEqual(Vector3.Zero, body.velocity);
+        var jitterBody = body.body;
+        Retire(dart);
+
+        Assert.Same(dart, World.Spawn(T("Dart"), new Vector3(0, 10, 0)));
+        Assert.NotSame(jitterBody, body.body);
+        Assert.False(jitterBody!.IsValid); // the old one left the simulation
+        using var other = new TestWorld();
+        other.World.UseContent(Library.Value);
+        other.World.GetSystem<SpawnPool>().Enabled = false;
+        var fresh = other.World.Spawn(T("Dart"), new Vector3(0, 10, 0));
+        tw.Step(15);
+        other.Step(15);
+        Assert.Equal(fresh.Transform.Position, dart.Transform.Position);
+        Assert.Equal(fresh.GetComponent<Rigidbody>()!.velocity, body.velocity);
+    }
+
+    [Fact]
     public void Bodies_of_destroyed_copies_do_not_pile_up_and_leave_with_the_copy()
     {
         var physics = World.GetSystem<PhysicsWorld>();
