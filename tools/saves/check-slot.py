@@ -1,36 +1,41 @@
 #!/usr/bin/env python3
-"""Reads a data folder's prefs.json the way the store does (the main file, else the .bak copy) and
-checks that slot 0 and the retry snapshot are each one save: every checked key holds the same
-value. Prints "empty", "ok VALUE" or "MIX ..." and exits 1 on a mix. --self-test checks the checker."""
+"""Checks a data folder by hand: reads its prefs.json the way the game does (the main file, else the
+.bak copy) and checks that every save group in tools/saves/whole-save.json (the same description
+the kill trials use) is one save: all its keys there with one value, or none of them. Prints
+"empty", "ok ..." or "MIX ..." and exits 1 on a mix. --self-test checks the checker."""
 import json, os, sys
+
+GROUPS = json.load(open(os.path.join(os.path.dirname(os.path.abspath(__file__)), "whole-save.json"), encoding="utf-8"))["groups"]
 
 def read(folder):
     for name in ("prefs.json", "prefs.json.bak"):
-        path = os.path.join(folder, name)
         try:
-            with open(path, "rb") as f:
+            with open(os.path.join(folder, name), "rb") as f:
                 data = json.loads(f.read().decode("utf-8-sig"))
-            return name, {k: next(iter(v.values())) for k, v in data.items()}
+            return name, {k: v.get("int") for k, v in data.items() if isinstance(v, dict)}
         except (OSError, ValueError):
             continue
     return None, {}
 
 def check(values):
-    slot = ["PlayerATK0", "Cash0"] + [f"ItemQty{i}0" for i in range(16)]
-    retry = ["TempPlayerATK", "TempCash"] + [f"TempItemQty{i}" for i in range(16)]
-    found = []
-    for keys in (slot, retry):
+    found = {}
+    for group, keys in GROUPS.items():
         got = [values.get(k) for k in keys]
-        if all(g is None for g in got): found.append(None); continue
-        if len(set(got)) != 1: return "MIX " + ", ".join(f"{k}={g}" for k, g in zip(keys, got) if g != got[0])
-        found.append(got[0])
-    return "empty" if found == [None, None] else f"ok {found[0]}"
+        if len(set(got)) != 1:
+            return f"MIX in {group}: " + ", ".join(f"{k}={g}" for k, g in zip(keys, got) if g != got[0]) + f" (the rest {got[0]})"
+        found[group] = got[0]
+    if all(v is None for v in found.values()): return "empty"
+    return "ok " + ", ".join(f"{g} {v if v is not None else 'empty'}" for g, v in found.items())
 
 if __name__ == "__main__":
+    if len(sys.argv) != 2:
+        print(__doc__); sys.exit(2)
     if sys.argv[1] == "--self-test":
-        good = {"PlayerATK0": 8, "Cash0": 8, **{f"ItemQty{i}0": 8 for i in range(16)}}
-        assert check(good) == "ok 8", check(good)
-        assert check({**good, "ItemQty70": 1}).startswith("MIX"), "a mix must be seen"
+        slot = next(iter(GROUPS.values()))
+        good = {k: 8 for k in slot}
+        assert check(good).startswith("ok"), check(good)
+        assert check({**good, slot[-1]: 1}).startswith("MIX"), "a mix must be seen"
+        assert check({k: 8 for k in slot[:-1]}).startswith("MIX"), "a half-written group must be seen"
         assert check({}) == "empty"
         print("checker ok"); sys.exit(0)
     name, values = read(sys.argv[1])

@@ -8,6 +8,7 @@ namespace Brimvale.Bench.Core;
 public sealed class BenchProp : Component
 {
     public int kind;
+    protected internal override void ResetForReuse() => kind = 0;
 }
 
 /// <summary>Moves a spawned thing along: it takes part in Update and LateUpdate.</summary>
@@ -16,6 +17,7 @@ public sealed class BenchProjectile : Component
     public float speed = 4f;
     protected internal override void Update() => Transform.LocalPosition += new Vector3(0, 0, speed * Time.DeltaTime);
     protected internal override void LateUpdate() => speed *= 0.999f;
+    protected internal override void ResetForReuse() => speed = 4f;
 }
 
 public sealed class BenchPlayerMarker : Component { }
@@ -23,7 +25,7 @@ public sealed class BenchPlayerMarker : Component { }
 /// <summary>
 /// Levels of a given size for the flat-cost benchmarks: N objects as N / 10 props of ten objects
 /// each (a root with nine children, depth up to 3), and a 10-object "Shot" template whose root and
-/// one child update every frame. Content is written to a temporary folder.
+/// one child update every frame ("PooledShot": the same, pooled). Content is written to a temporary folder.
 /// </summary>
 internal static class FlatLevel
 {
@@ -40,6 +42,8 @@ internal static class FlatLevel
                 { "name": "Glow" }, { "name": "Trail", "children": [ {"name": "T1"}, {"name": "T2"}, {"name": "T3"} ] } ] },
               { "name": "Shadow" }, { "name": "Sound" }, { "name": "Hit", "components": [ {"type": "BenchProp"} ] } ] }
             """);
+        File.WriteAllText(Path.Combine(dir, "templates", "PooledShot.json"),
+            File.ReadAllText(Path.Combine(dir, "templates", "Shot.json")).Replace("\"name\": \"Shot\",", "\"name\": \"PooledShot\", \"pooled\": true,"));
         return dir;
     }
 

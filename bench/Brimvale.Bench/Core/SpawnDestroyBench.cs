@@ -8,8 +8,10 @@ namespace Brimvale.Bench.Core;
 /// <summary>
 /// One frame in which 8 copies of a 10-object template are spawned and the 8 spawned the frame
 /// before are destroyed, in levels of 1k, 4k and 16k objects. The cost should not depend on the
-/// level's size. The bytes are those of the 80 new objects and their components (a spawn builds
-/// fresh objects); the lists, index and destroy bookkeeping add nothing (see the pooled variant).
+/// level's size. Without <see cref="Pooled"/> the bytes are those of the 80 new objects and their
+/// components (a spawn builds fresh objects); the lists, index and destroy bookkeeping add nothing.
+/// With it the template is a pooled one: the copies destroyed a frame earlier are put back to the
+/// template's state and used again, and the frame allocates nothing.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(warmupCount: 5, iterationCount: 15)]
@@ -24,13 +26,16 @@ public class SpawnDestroyBench
     [Params(1_000, 4_000, 16_000)]
     public int Objects;
 
+    [Params(false, true)]
+    public bool Pooled;
+
     [GlobalSetup]
     public void Setup()
     {
         dir = FlatLevel.WriteContent();
         world = new GameWorld();
         world.UseContent(FlatLevel.Load(dir));
-        shot = world.Content()!.GetTemplate("Shot")!;
+        shot = world.Content()!.GetTemplate(Pooled ? "PooledShot" : "Shot")!;
         FlatLevel.Fill(world, Objects);
         for (int i = 0; i < 200; i++) SpawnAndDestroyFrame();
     }

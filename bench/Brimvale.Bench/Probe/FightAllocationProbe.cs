@@ -47,6 +47,9 @@ public static class FightAllocationProbe
         Console.WriteLine($"frames {frames}: median {times[frames / 2]:F3} ms, p95 {times[frames * 95 / 100]:F3} ms, max {times[^1]:F3} ms");
         Console.WriteLine($"allocated: mean {bytes.Average():F0} B/frame, frames with allocation {bytes.Count(b => b > 0)}, max {bytes.Max()} B");
         Console.WriteLine("smallest per-frame allocations: " + string.Join(", ", bytes.GroupBy(b => b).OrderBy(g => g.Key).Take(8).Select(g => $"{g.Key} B x{g.Count()}")));
+        // The largest are lists growing to a new high (once each), not something every frame makes.
+        Console.WriteLine("largest: " + string.Join(", ", bytes.Select((b, i) => (b, i)).OrderByDescending(x => x.b).Take(6).Select(x => $"{x.b} B at frame {x.i}")));
+        Console.WriteLine($"allocated in the last half: mean {bytes.Skip(frames / 2).Average():F0} B/frame");
         foreach (var (type, count) in listener.Samples.OrderByDescending(kv => kv.Value).Take(30))
         {
             Console.WriteLine($"  {count,6} x ~100 KB  {type}");

@@ -12,7 +12,7 @@ namespace Brimvale.Engine.Content;
 internal sealed partial class FileCompiler
 {
     private static readonly string[] ObjectKeys =
-        ["name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "overrides"];
+        ["name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "overrides", "pooled"];
 
     private static readonly FrozenDictionary<string, int> ObjectKeyIndex =
         ObjectKeys.Select((k, i) => (k, i)).ToFrozenDictionary(x => x.k, x => x.i, StringComparer.Ordinal);
@@ -41,6 +41,9 @@ internal sealed partial class FileCompiler
     public HashSet<Template> Uses { get; } = new();
 
     public FilePlan Plan { get; private set; } = null!;
+
+    /// <summary>The template's root says "pooled": true (see <see cref="Template.Pooled"/>).</summary>
+    public bool Pooled { get; private set; }
 
     private void Error(ErrorSite site, string message) => Errors.Add(site.At(message));
 
@@ -80,6 +83,11 @@ internal sealed partial class FileCompiler
     public FilePlan CompileTemplate(JsonElement root, string templateName)
     {
         ParseNode(root, -1, "", templateName, templateName);
+        if (Pooled && unpoolable is { } site)
+        {
+            Error(site with { Field = "pooled" }, $"cannot be pooled: {site.Component} has no ResetForReuse of its own; copies of this template are built fresh");
+            Pooled = false;
+        }
         return Finish([0]);
     }
 
@@ -96,6 +104,9 @@ internal sealed partial class FileCompiler
         Plan = new FilePlan { File = file, Nodes = nodes.ToArray(), Roots = roots, SlotCount = slots, HasInstances = hasInstances };
         return Plan;
     }
+
+    // The first component of this template that cannot be put back for reuse, for the "pooled" check.
+    private ErrorSite? unpoolable;
 
     private int ParseNode(JsonElement e, int parent, string parentPath, string fallbackLabel, string? defaultName)
     {
@@ -192,6 +203,11 @@ internal sealed partial class FileCompiler
                 case "components":
                     ParseComponents(node, v, site);
                     break;
+                case "pooled":
+                    if (!isTemplate || parent >= 0) Error(at, "only a template's root object can be pooled");
+                    else if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) Pooled = v.GetBoolean();
+                    else Error(at, JsonText.Expected("true or false", v));
+                    break;
                 case "overrides":
                     if (!placesTemplate) Error(at, "overrides need a \"template\" to override");
                     else if (v.ValueKind != JsonValueKind.Object) Error(at, JsonText.Expected("an object {\"Path/ComponentType\": {fields}}", v));
@@ -247,6 +263,7 @@ internal sealed partial class FileCompiler
                 continue;
             }
             var plan = new ComponentPlan { Type = type, Add = s.Binder.Adder(type), Site = site with { Component = type.Name }, Slot = slots++, Json = c };
+            if (isTemplate && !ComponentTypeInfo.DeclaresReset(type)) unpoolable ??= plan.Site;
             plans.Add(plan);
         }
         node.Components = plans.ToArray();

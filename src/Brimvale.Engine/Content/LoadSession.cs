@@ -84,6 +84,7 @@ internal sealed class LoadSession
         stack.Add(t);
         var (compiler, root) = pendingTemplates[t];
         t.Plan = compiler.CompileTemplate(root, t.Name);
+        t.Pooled = compiler.Pooled;
         stack.RemoveAt(stack.Count - 1);
         t.VisitState = 2;
     }

@@ -97,6 +97,54 @@ internal sealed class PlanBuilder(GameWorld world)
         return frame;
     }
 
+    /// <summary>
+    /// Puts a pooled copy back to what <see cref="Build"/> made of its plan, on the same objects and
+    /// components: every object as new, then the steps of Create without the making, then every field.
+    /// </summary>
+    public void Rebuild(BuildFrame frame)
+    {
+        Reset(frame);
+        Assign(frame);
+    }
+
+    private void Reset(BuildFrame frame)
+    {
+        var nodes = frame.Plan.Nodes;
+        for (int i = 0; i < nodes.Length; i++)
+        {
+            var n = nodes[i];
+            GameObject go;
+            if (n.Instance is not null)
+            {
+                var sub = frame.Instances![i]!;
+                Reset(sub);
+                go = sub.Objects[0];
+                if (n.Name is not null) go.Name = n.Name;
+            }
+            else
+            {
+                go = frame.Objects[i];
+                go.ClearForReuse(n.Name!);
+            }
+
+            if (n.Tag is not null) go.Tag = n.Tag;
+            if (n.Layer is int layer) go.Layer = layer;
+            var t = go.Transform;
+            if (n.Position is { } p) t.LocalPosition = p;
+            if (n.Rotation is { } r) t.LocalRotation = r;
+            if (n.Scale is { } s) t.LocalScale = s;
+            if (n.Active is bool active) go.SetActive(active);
+
+            foreach (var c in n.Components)
+            {
+                if (frame.Components[c.Slot] is not { } comp) continue;
+                comp.ClearForReuse();
+                comp.ResetForReuse();
+                if (c.Enabled is bool on) comp.Enabled = on;
+            }
+        }
+    }
+
     private void Assign(BuildFrame frame)
     {
         var nodes = frame.Plan.Nodes;

@@ -21,6 +21,12 @@ public sealed class Template
     /// <summary>False when the template or a template it places has errors; what is valid still spawns.</summary>
     public bool IsValid { get; internal set; } = true;
 
+    /// <summary>
+    /// The root says <c>"pooled": true</c>: a destroyed copy waits in the world's <see cref="SpawnPool"/>
+    /// and the next spawn takes it back, put back to this template's state, instead of building anew.
+    /// </summary>
+    public bool Pooled { get; internal set; }
+
     internal FilePlan Plan = null!;
     internal int VisitState; // 0 not compiled, 1 compiling (cycle check), 2 compiled
     internal readonly HashSet<Template> Uses = new();

@@ -21,7 +21,8 @@ public static class WorldContentExtensions
     public static ContentLibrary? Content(this GameWorld world) => world.FindSystem<ContentSystem>()?.Library;
 
     /// <summary>
-    /// A fresh copy of the template at a world position and rotation, optionally under a parent.
+    /// A fresh copy of the template at a world position and rotation, optionally under a parent
+    /// (for a pooled template, possibly an earlier copy put back to the template's state).
     /// Its Awake and OnEnable hooks run before this returns (unless the template root is inactive);
     /// Start runs at the beginning of the next frame, so the caller can fill fields first.
     /// </summary>
@@ -75,7 +76,15 @@ public static class WorldContentExtensions
 
         var content = world.GetSystem<ContentSystem>();
         var builder = content.TakeSpawnBuilder();
-        var frame = builder.Build(template.Plan, content.TakeFrame(template.Plan));
+        // A pooled template's copy keeps its frame for its next use; a waiting copy is taken first.
+        var pool = template.Pooled ? world.GetSystem<SpawnPool>() : null;
+        bool pooled = pool is not null && pool.Pools(template);
+        var frame = pooled ? pool!.TakeSpare(template, builder) : null;
+        if (frame is null)
+        {
+            frame = builder.Build(template.Plan, pooled ? null : content.TakeFrame(template.Plan));
+            if (pooled) pool!.Track(template, frame);
+        }
         var root = frame.Objects[0];
         var t = root.Transform;
         if (position is { } p) t.LocalPosition = parent is null ? p : parent.InverseTransformPoint(p);
@@ -89,7 +98,7 @@ public static class WorldContentExtensions
                 foreach (var e in builder.Errors) world.Log.Warning("  " + e);
         }
         // Handed back before the copy goes live: its Awake may spawn again.
-        content.ReturnFrame(frame);
+        if (!pooled) content.ReturnFrame(frame);
         content.ReturnSpawnBuilder(builder);
         return world.Adopt(root, parent);
     }

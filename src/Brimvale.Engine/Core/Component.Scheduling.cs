@@ -89,6 +89,9 @@ public abstract partial class Component
     public void SendMessage(string method, bool arg, SendOptions options = SendOptions.DontRequireReceiver)
         => GameObject.SendMessage(method, arg, options);
 
+    public void SendMessage(string method, System.Numerics.Vector3 arg, SendOptions options = SendOptions.DontRequireReceiver)
+        => GameObject.SendMessage(method, arg, options);
+
     public void BroadcastMessage(string method, object? arg, SendOptions options = SendOptions.DontRequireReceiver)
         => GameObject.BroadcastMessage(method, arg, options);
 

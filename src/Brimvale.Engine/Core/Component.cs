@@ -60,6 +60,23 @@ public abstract partial class Component : EngineObject
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
 
+    /// <summary>
+    /// A component of a pooled template (see README "Content") is used again after its object was
+    /// destroyed: this puts every field back to the value the constructor gave it, reusing what it
+    /// owns (lists are cleared, owned records refilled) so the reuse allocates nothing. The
+    /// template's own values are applied after it, then the lifecycle runs again from Awake.
+    /// A class must declare this itself to be allowed on a pooled template.
+    /// </summary>
+    protected internal virtual void ResetForReuse() { }
+
+    /// <summary>The engine's own state back to that of a new component, before <see cref="ResetForReuse"/>.</summary>
+    internal void ClearForReuse()
+    {
+        enabled = true;
+        awoken = started = startQueued = enabledCalled = false;
+        destroyRequested = destroyed = false;
+    }
+
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
     public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();

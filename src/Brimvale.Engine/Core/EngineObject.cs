@@ -10,6 +10,8 @@ public abstract class EngineObject
 {
     internal bool destroyRequested;
     internal bool destroyed;
+    internal Content.PooledCopy? pooledIn; // the pooled copy this object or component belongs to
+    internal int scheduledDestroys;        // delayed destroys waiting for it (so cancelling none costs nothing)
 
     /// <summary>True once the end of the frame has carried out a destroy request.</summary>
     public bool IsDestroyed => destroyed;

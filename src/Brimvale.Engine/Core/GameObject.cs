@@ -173,6 +173,10 @@ public sealed class GameObject : EngineObject
         return list;
     }
 
+    /// <summary>The same, added to <paramref name="results"/> (not cleared) without allocating.</summary>
+    public void GetComponentsInChildren<T>(bool includeInactive, List<T> results) where T : class
+        => CollectInChildren(results, includeInactive);
+
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !activeInHierarchy && live) return;
@@ -212,6 +216,9 @@ public sealed class GameObject : EngineObject
     public void SendMessage(string method, bool arg, SendOptions options = SendOptions.DontRequireReceiver)
         => World.Messages.Send(this, method, new Messaging.MessageArg(arg), options, broadcast: false);
 
+    public void SendMessage(string method, System.Numerics.Vector3 arg, SendOptions options = SendOptions.DontRequireReceiver)
+        => World.Messages.Send(this, method, new Messaging.MessageArg(arg), options, broadcast: false);
+
     /// <summary>Sends a prepared argument (or <see cref="Messaging.MessageArg.None"/>).</summary>
     public void SendMessage(string method, Messaging.MessageArg arg, SendOptions options = SendOptions.DontRequireReceiver)
         => World.Messages.Send(this, method, arg, options, broadcast: false);
@@ -224,6 +231,20 @@ public sealed class GameObject : EngineObject
 
     public void BroadcastMessage(string method, object? arg, SendOptions options = SendOptions.DontRequireReceiver)
         => World.Messages.Send(this, method, new Messaging.MessageArg(arg), options, broadcast: true);
+
+    /// <summary>The state of a detached object just made, for a pooled copy about to be built again.</summary>
+    internal void ClearForReuse(string newName)
+    {
+        destroyRequested = destroyed = false;
+        live = activeInHierarchy = false;
+        activeSelf = true;
+        scene = null;
+        rootSlot = -1;
+        name = newName;
+        tag = "Untagged";
+        layer = 0;
+        Transform.ClearForReuse();
+    }
 
     public override string ToString() => name;
 

@@ -45,6 +45,9 @@ internal sealed class Lifecycle
     public SceneOrder Order { get; }
     public ObjectIndex Index { get; }
 
+    /// <summary>Which hooks a component class overrides, and whether it may be pooled.</summary>
+    internal ComponentTypeInfo TypeInfo(Type t) => types.Get(t);
+
     /// <summary>Sibling order: each join of a root or child list takes the next stamp.</summary>
     public long NextStamp() => ++nextStamp;
 
@@ -216,6 +219,14 @@ internal sealed class Lifecycle
         pendingStarts.RemoveRange(0, count);
     }
 
+    /// <summary>Takes a start that never ran out of the queue (a pooled copy destroyed before its first frame).</summary>
+    internal void ForgetStart(Component c)
+    {
+        if (!c.startQueued) return;
+        pendingStarts.Remove(c);
+        c.startQueued = false;
+    }
+
     // ---- per-frame hook lists -----------------------------------------------------------------
 
     /// <summary>Puts a component of an active object into the lists of the hooks its class overrides.</summary>
@@ -345,6 +356,11 @@ internal sealed class Lifecycle
         if (go.destroyed) return;
         var subtree = RentList();
         Collect(go, subtree);
+        // A pooled copy goes through the whole destruction (hooks, lists, systems) and is then kept
+        // switched off for the next spawn of its template, when it is still as the template built it.
+        var copy = go.pooledIn;
+        if (copy is not null && !copy.Pool.WillTakeBack(copy, subtree)) copy = null;
+        if (copy is not null) copy.Retiring = true;
         // Objects are flagged first, so no hook below can add a component to them.
         foreach (var o in subtree) o.destroyRequested = true;
         foreach (var o in subtree)
@@ -377,6 +393,7 @@ internal sealed class Lifecycle
         }
         world.NotifyDestroyed(subtree);
         ReturnList(subtree);
+        if (copy is not null) copy.Pool.TakeBack(copy);
     }
 
     private void DestroyNow(Component c)

@@ -61,6 +61,17 @@ public sealed class Transform
         for (int k = i; k < list.Count; k++) list[k].siblingIndex = k;
     }
 
+    /// <summary>A pooled copy's transform back to a new one's pose; its children stay, the root leaves its old parent.</summary>
+    internal void ClearForReuse()
+    {
+        if (Parent is not null && Parent.GameObject.pooledIn != GameObject.pooledIn) Parent = null;
+        localPosition = Vector3.Zero;
+        localRotation = Quaternion.Identity;
+        localScale = Vector3.One;
+        Version++;
+        ForceStale();
+    }
+
     public Vector3 LocalPosition
     {
         get => localPosition;

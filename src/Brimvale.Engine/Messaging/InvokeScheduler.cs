@@ -54,7 +54,22 @@ public sealed class InvokeScheduler
     }
 
     internal void ScheduleDestroy(EngineObject target, float delay)
-        => pending.Add(new Pending { DestroyTarget = target, Due = world.Time.TimeAsDouble + delay, Seq = sequence++ });
+    {
+        target.scheduledDestroys++;
+        pending.Add(new Pending { DestroyTarget = target, Due = world.Time.TimeAsDouble + delay, Seq = sequence++ });
+    }
+
+    /// <summary>
+    /// Drops the delayed destroys still waiting for an object that is gone already. Only a pooled
+    /// copy needs it: used again, it must not be taken by the timer of its earlier life.
+    /// </summary>
+    internal void CancelDestroysOf(EngineObject target)
+    {
+        if (target.scheduledDestroys == 0) return;
+        var span = CollectionsMarshal.AsSpan(pending);
+        for (int i = 0; i < span.Length; i++)
+            if (span[i].DestroyTarget == target) span[i].Cancelled = true;
+    }
 
     internal void Cancel(Component owner, string method)
     {
@@ -121,6 +136,7 @@ public sealed class InvokeScheduler
             if (p.Cancelled)
             {
                 if (p.Owner is not null) p.Owner.pendingInvokes--;
+                if (p.DestroyTarget is not null) p.DestroyTarget.scheduledDestroys--;
                 continue;
             }
             pending[w++] = p;

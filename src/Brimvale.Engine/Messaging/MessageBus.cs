@@ -91,6 +91,7 @@ public sealed class MessageBus
             case MessageArgKind.Float when e.FloatCall is { } call: call(c, arg.Float); return true;
             case MessageArgKind.String when e.StringCall is { } call: call(c, arg.String); return true;
             case MessageArgKind.Bool when e.BoolCall is { } call: call(c, arg.Bool); return true;
+            case MessageArgKind.Vector3 when e.VectorCall is { } call: call(c, arg.Vector); return true;
             default: return false;
         }
     }

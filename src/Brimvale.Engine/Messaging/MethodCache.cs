@@ -7,7 +7,7 @@ namespace Brimvale.Engine.Messaging;
 /// Finds the method a message, a delayed call, a button binding or a clip event names on a
 /// component type (an instance method of that name with no parameter or one) and compiles a
 /// delegate for it once per (type, name), so calls run at the speed of a direct call. An int,
-/// float, string or bool argument goes through a typed delegate and is never boxed. Per world.
+/// float, string, bool or vector argument goes through a typed delegate and is never boxed. Per world.
 /// </summary>
 internal sealed class MethodCache
 {
@@ -25,8 +25,9 @@ internal sealed class MethodCache
         private Action<Component, float>? floatCall;
         private Action<Component, string?>? stringCall;
         private Action<Component, bool>? boolCall;
+        private Action<Component, System.Numerics.Vector3>? vectorCall;
         private Action<Component, object?>? objectCall;
-        private bool intTried, floatTried, stringTried, boolTried;
+        private bool intTried, floatTried, stringTried, boolTried, vectorTried;
 
         public Action<Component> NoArgCall => noArgCall ??= CompileNoArg(NoArg!);
 
@@ -34,6 +35,7 @@ internal sealed class MethodCache
         public Action<Component, float>? FloatCall => floatTried ? floatCall : Typed(ref floatCall, ref floatTried);
         public Action<Component, string?>? StringCall => stringTried ? stringCall : Typed(ref stringCall, ref stringTried);
         public Action<Component, bool>? BoolCall => boolTried ? boolCall : Typed(ref boolCall, ref boolTried);
+        public Action<Component, System.Numerics.Vector3>? VectorCall => vectorTried ? vectorCall : Typed(ref vectorCall, ref vectorTried);
 
         private Func<Component, System.Collections.IEnumerator?>? routineNoArg;
         private Func<Component, object?, System.Collections.IEnumerator?>? routineOneArg;

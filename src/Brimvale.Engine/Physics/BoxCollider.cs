@@ -25,6 +25,12 @@ public sealed class BoxCollider : Collider
         return true;
     }
 
+    protected internal override void ResetForReuse()
+    {
+        ResetColliderForReuse();
+        size = Vector3.One;
+    }
+
     internal override bool SettingsChanged() => size != builtSize || center != builtCenter;
 
     internal override void CaptureSettings()

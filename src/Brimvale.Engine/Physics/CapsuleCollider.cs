@@ -17,6 +17,14 @@ public sealed class CapsuleCollider : Collider
     private int builtDirection;
     private Vector3 builtCenter;
 
+    protected internal override void ResetForReuse()
+    {
+        ResetColliderForReuse();
+        radius = 0.5f;
+        height = 2f;
+        direction = 1;
+    }
+
     internal override bool BuildShapes(in ShapeFrame f, List<RigidBodyShape> into)
     {
         if (direction is < 0 or > 2)

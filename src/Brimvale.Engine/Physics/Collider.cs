@@ -33,6 +33,13 @@ public abstract class Collider : Component
     internal bool dirty;                   // shapes must be rebuilt at the next sync
     internal int queryStamp;
     internal bool appliedTrigger;
+    // A static collider switched off keeps its Jitter body and shapes out of the world, so switching
+    // it on again (a pooled attack object, a door) builds nothing; destroyed, they are let go.
+    internal RigidBody? parkedBody;
+    internal readonly List<RigidBodyShape> parkedShapes = new(1);
+    // The same for a collider on a rigid body: its shapes and where on the body they sat.
+    internal readonly List<RigidBodyShape> parkedOnBody = new(1);
+    internal ShapeFrame parkedOnBodyFrame, builtFrame;
 
     public Rigidbody? AttachedRigidbody => attached;
 
@@ -80,6 +87,24 @@ public abstract class Collider : Component
     protected internal override void OnEnable() => World.GetSystem<PhysicsWorld>().Register(this);
 
     protected internal override void OnDisable() => physics?.Unregister(this);
+
+    // A collider destroyed on its own; with its object, PhysicsWorld.ObjectsDestroyed lets the body go.
+    protected internal override void OnDestroy()
+    {
+        if (!GameObject.destroyRequested) World.FindSystem<PhysicsWorld>()?.DropParked(this);
+    }
+
+    /// <summary>
+    /// The settings back to a new collider's, and a new id (a fresh spawn's place in the query and
+    /// contact order); the built and parked shapes stay for the physics world to take up again.
+    /// </summary>
+    protected void ResetColliderForReuse()
+    {
+        isTrigger = false;
+        center = Vector3.Zero;
+        id = 0;
+        queryStamp = 0;
+    }
 
     // ---- shape building ----
 

@@ -16,6 +16,7 @@ internal sealed class ContactTracker(PhysicsWorld physics)
         public long key;
         public int seen;
         public bool trigger, entered, dead;
+        public Collider? gone; // the side that left by being destroyed: its exit is not its to hear
         public readonly Collision forA = new(), forB = new();
     }
 
@@ -48,6 +49,7 @@ internal sealed class ContactTracker(PhysicsWorld physics)
             p.key = key;
             p.entered = false;
             p.dead = false;
+            p.gone = null;
             map[key] = p;
             pairs.Add(p);
         }
@@ -66,6 +68,8 @@ internal sealed class ContactTracker(PhysicsWorld physics)
             var p = pairs[i];
             if (p.dead || (p.a != c && p.b != c)) continue;
             p.dead = true;
+            // A destroyed collider hears nothing more, even when it is live again by the delivery (a pooled copy used again).
+            if (c.destroyRequested || c.GameObject.destroyRequested) p.gone = c;
             map.Remove(p.key);
             pendingExits.Add(p);
         }
@@ -113,6 +117,7 @@ internal sealed class ContactTracker(PhysicsWorld physics)
     {
         p.a = null!;
         p.b = null!;
+        p.gone = null;
         p.shapeA = p.shapeB = null;
         p.forA.collider = null!;
         p.forB.collider = null!;
@@ -126,8 +131,8 @@ internal sealed class ContactTracker(PhysicsWorld physics)
         var b = p.b;
         if (p.trigger)
         {
-            Dispatch(a, hook, b, null);
-            Dispatch(b, hook, a, null);
+            if (a != p.gone) Dispatch(a, hook, b, null);
+            if (b != p.gone) Dispatch(b, hook, a, null);
             return;
         }
         var va = VelocityOf(a);
@@ -140,8 +145,8 @@ internal sealed class ContactTracker(PhysicsWorld physics)
         p.forB.relativeVelocity = va - vb;
         p.forB.ownShape = p.shapeB;
         p.forB.otherShape = p.shapeA;
-        Dispatch(a, hook, b, p.forA);
-        Dispatch(b, hook, a, p.forB);
+        if (a != p.gone) Dispatch(a, hook, b, p.forA);
+        if (b != p.gone) Dispatch(b, hook, a, p.forB);
     }
 
     private static System.Numerics.Vector3 VelocityOf(Collider c)

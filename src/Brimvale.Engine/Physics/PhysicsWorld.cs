@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld : WorldSystem
     internal readonly Dictionary<ulong, ShapeEntry> byShape = new();
     private readonly List<RigidBodyShape> scratchShapes = new();
     private readonly List<IDynamicTreeProxy> candidates = new(256);
+    private readonly List<Collider> colliderScratch = new(8); // a body's colliders while it joins or leaves
     private readonly ContactTracker contacts;
     private readonly CharacterMover mover;
     private int nextId;
@@ -64,8 +65,15 @@ public sealed partial class PhysicsWorld : WorldSystem
             {
                 switch (go.components[i])
                 {
-                    case Collider c: Unregister(c); break;
-                    case Rigidbody rb: Unregister(rb); break;
+                    case Collider c:
+                        Unregister(c);
+                        // A pooled copy on its way back keeps its bodies for its next use.
+                        if (go.pooledIn is not { Retiring: true }) DropParked(c);
+                        break;
+                    case Rigidbody rb:
+                        Unregister(rb);
+                        if (go.pooledIn is not { Retiring: true }) DropParked(rb);
+                        break;
                 }
             }
         }
@@ -276,7 +284,8 @@ public sealed partial class PhysicsWorld : WorldSystem
     {
         if (c.physics != this) return;
         contacts.RemoveAll(c);
-        Detach(c);
+        if (CanPark(c)) Park(c);
+        else Detach(c, keepShapes: c.attached is not null);
         int i = IndexById(colliders, c);
         if (i >= 0) colliders.RemoveAt(i);
         c.physics = null;
@@ -289,7 +298,11 @@ public sealed partial class PhysicsWorld : WorldSystem
         if (rb.physics is not null) return;
         rb.physics = this;
         var t = rb.Transform;
-        var b = jitter.CreateRigidBody();
+        // Only a kinematic body takes its parked one back: a dynamic body's sleep and solver state
+        // would carry over, so it gets a new one, as a fresh copy does.
+        var parked = rb.isKinematic ? TakeParked(rb) : null;
+        if (parked is null) DropParked(rb);
+        var b = parked ?? jitter.CreateRigidBody();
         b.Tag = rb;
         b.Position = t.Position.ToJ();
         b.Orientation = t.Rotation.ToJ();
@@ -317,12 +330,18 @@ public sealed partial class PhysicsWorld : WorldSystem
         rb.watch.Capture(t, null);
         bodies.Add(rb);
         // Colliders that joined before their body move onto it.
-        foreach (var c in rb.GameObject.GetComponentsInChildren<Collider>(true))
+        colliderScratch.Clear();
+        rb.GameObject.GetComponentsInChildren(true, colliderScratch);
+        foreach (var c in colliderScratch)
             if (c.physics == this && !c.StandsAlone && FindBody(c) == rb)
             {
-                Detach(c);
+                // The own body it held until now waits for the next time it joins before its body.
+                if (CanPark(c)) Park(c);
+                else Detach(c);
                 Attach(c);
             }
+        colliderScratch.Clear();
+        if (parked is not null) b.SetActivationState(true); // awake, as a new body is
         mobileDirty = true;
     }
 
@@ -330,12 +349,28 @@ public sealed partial class PhysicsWorld : WorldSystem
     {
         if (rb.physics != this) return;
         rb.physics = null;
-        foreach (var c in rb.colliders.ToArray())
+        colliderScratch.Clear();
+        colliderScratch.AddRange(rb.colliders);
+        foreach (var c in colliderScratch)
         {
             Detach(c);
             Attach(c);
         }
-        if (rb.body is { } b) jitter.Remove(b);
+        colliderScratch.Clear();
+        if (rb.body is { } b)
+        {
+            // A kinematic body waits at rest with no shapes (nothing can touch it; it falls asleep on
+            // its own) for the next time it joins; it is let go when it is destroyed.
+            DropParked(rb);
+            if (b.IsValid && b.Shapes.Count == 0 && b.MotionType == MotionType.Kinematic)
+            {
+                b.ClearContactCache();
+                b.Velocity = JVector.Zero;
+                b.AngularVelocity = JVector.Zero;
+                rb.parkedBody = b;
+            }
+            else jitter.Remove(b);
+        }
         rb.body = null;
         rb.colliders.Clear();
         bodies.Remove(rb);
@@ -354,10 +389,64 @@ public sealed partial class PhysicsWorld : WorldSystem
         return null;
     }
 
+    /// <summary>A static collider on its own body: body and shapes can wait out of the world, whole.</summary>
+    private static bool CanPark(Collider c)
+        => c.ownsBody && c is not CharacterController && c.body is { IsValid: true, MotionType: MotionType.Static };
+
+    /// <summary>
+    /// Takes a static collider out of the world but keeps its body (and its shapes, off the body and
+    /// out of the tree) for the next time it joins: nothing of it can be found, touched or queried.
+    /// </summary>
+    private void Park(Collider c)
+    {
+        if (c.parkedBody is { } older && older.IsValid) jitter.Remove(older);
+        c.parkedShapes.Clear();
+        var b = c.body!;
+        b.ClearContactCache();
+        foreach (var s in c.shapes)
+        {
+            byShape.Remove(s.ShapeId);
+            b.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            c.parkedShapes.Add(s);
+        }
+        c.shapes.Clear();
+        c.parkedBody = b;
+        c.body = null;
+        c.attached = null;
+        c.ownsBody = false;
+    }
+
+    /// <summary>Lets a parked body go for good (its collider is destroyed).</summary>
+    internal void DropParked(Collider c)
+    {
+        if (c.parkedBody is { } b && b.IsValid) jitter.Remove(b);
+        c.parkedBody = null;
+        c.parkedShapes.Clear();
+        c.parkedOnBody.Clear();
+    }
+
+    /// <summary>Lets a rigid body's parked Jitter body go for good.</summary>
+    internal void DropParked(Rigidbody rb)
+    {
+        if (rb.parkedBody is { } b && b.IsValid) jitter.Remove(b);
+        rb.parkedBody = null;
+    }
+
+    /// <summary>The rigid body's parked Jitter body, awake as a new one is; null when there is none.</summary>
+    private static RigidBody? TakeParked(Rigidbody rb)
+    {
+        var b = rb.parkedBody;
+        rb.parkedBody = null;
+        if (b is null || !b.IsValid) return null;
+        b.ClearContactCache();
+        return b;
+    }
+
     private void Attach(Collider c)
     {
         var rb = c.StandsAlone ? null : FindBody(c);
         c.attached = rb;
+        bool reusedShapes = false;
         ShapeFrame frame;
         if (rb is not null)
         {
@@ -368,21 +457,34 @@ public sealed partial class PhysicsWorld : WorldSystem
             var inv = Quaternion.Conjugate(bt.Rotation);
             frame = new ShapeFrame(c.Transform.LossyScale, Quaternion.Normalize(inv * c.Transform.Rotation),
                 Vector3.Transform(c.Transform.Position - bt.Position, inv));
+            // Shapes it had on a body, at the same place on it, fit as they are.
+            var was = c.parkedOnBodyFrame;
+            reusedShapes = c.parkedOnBody.Count > 0 && !c.SettingsChanged()
+                           && frame.scale == was.scale && frame.rotation == was.rotation && frame.offset == was.offset;
         }
         else
         {
             c.OwnBodyPose(out var p, out var r);
-            var b = jitter.CreateRigidBody();
-            b.Tag = c;
-            b.MotionType = c is CharacterController ? MotionType.Kinematic : MotionType.Static;
+            var b = c is CharacterController ? null : TakeParked(c);
+            if (b is null)
+            {
+                b = jitter.CreateRigidBody();
+                b.Tag = c;
+                b.MotionType = c is CharacterController ? MotionType.Kinematic : MotionType.Static;
+            }
             b.Position = p.ToJ();
             b.Orientation = r.ToJ();
             c.body = b;
             c.ownsBody = true;
             frame = new ShapeFrame(c.Transform.LossyScale, Quaternion.Identity, Vector3.Zero);
+            // Shapes built for the same settings and scale on this kind of body fit as they are.
+            reusedShapes = c.parkedShapes.Count > 0 && !c.SettingsChanged() && frame.scale == c.builtScale;
         }
         scratchShapes.Clear();
-        if (c.BuildShapes(frame, scratchShapes))
+        var parked = rb is null ? c.parkedShapes : c.parkedOnBody;
+        if (reusedShapes) scratchShapes.AddRange(parked);
+        parked.Clear();
+        if (reusedShapes || c.BuildShapes(frame, scratchShapes))
         {
             foreach (var s in scratchShapes)
             {
@@ -393,20 +495,42 @@ public sealed partial class PhysicsWorld : WorldSystem
         }
         scratchShapes.Clear();
         c.builtScale = frame.scale;
+        c.builtFrame = frame;
         c.CaptureSettings();
         c.appliedTrigger = c.isTrigger;
         c.watch.Capture(c.Transform, rb?.Transform);
         if (rb is not null) ApplyMass(rb);
     }
 
-    private void Detach(Collider c)
+    /// <summary>The collider's parked body, emptied of contacts and motion, or null.</summary>
+    private static RigidBody? TakeParked(Collider c)
+    {
+        var b = c.parkedBody;
+        c.parkedBody = null;
+        if (b is null || !b.IsValid) return null;
+        b.Tag = c;
+        b.MotionType = MotionType.Static; // a static body has no speed to forget
+        b.ClearContactCache();
+        return b;
+    }
+
+    /// <summary>
+    /// Takes the collider off its body. With <paramref name="keepShapes"/> the shapes of a collider on
+    /// a rigid body are kept (off the body, out of the tree) with where they sat, for the next time it
+    /// joins that kind of body at the same place.
+    /// </summary>
+    private void Detach(Collider c, bool keepShapes = false)
     {
         var b = c.body;
+        keepShapes &= !c.ownsBody && c.attached is not null;
+        if (keepShapes) c.parkedOnBody.Clear();
         foreach (var s in c.shapes)
         {
             byShape.Remove(s.ShapeId);
             if (!c.ownsBody && b is not null && b.IsValid) b.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            if (keepShapes) c.parkedOnBody.Add(s);
         }
+        if (keepShapes) c.parkedOnBodyFrame = c.builtFrame;
         c.shapes.Clear();
         if (c.ownsBody && b is not null) jitter.Remove(b);
         else if (c.attached is { } rb)
@@ -502,6 +626,7 @@ public sealed partial class PhysicsWorld : WorldSystem
                 candidates.Clear();
                 var sink = new ProxySink(candidates);
                 Tree.Query(ref sink, in box);
+                SortByCollider(candidates);
                 for (int k = 0; k < candidates.Count; k++)
                 {
                     var o = ShapeOwner.Of(candidates[k]);
@@ -515,6 +640,28 @@ public sealed partial class PhysicsWorld : WorldSystem
             }
         }
         candidates.Clear(); // the last shapes found would keep their objects alive after they are gone
+    }
+
+    /// <summary>
+    /// The tree hands out overlaps in the order of its own nodes, which depends on how and when
+    /// shapes joined it (a new body's or a switched-on one's); new touches are delivered in the order
+    /// found, so they are put in collider order first and a run plays the same either way. A stable
+    /// insertion sort: the list is short and the shapes of one collider keep their order.
+    /// </summary>
+    private static void SortByCollider(List<IDynamicTreeProxy> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var x = list[i];
+            int key = ShapeOwner.Of(x)?.id ?? 0;
+            int j = i - 1;
+            while (j >= 0 && (ShapeOwner.Of(list[j])?.id ?? 0) > key)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = x;
+        }
     }
 
     internal static bool Overlaps(RigidBodyShape a, RigidBodyShape b)

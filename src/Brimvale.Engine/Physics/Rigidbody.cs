@@ -30,6 +30,7 @@ public sealed class Rigidbody : Component
     internal RigidbodyConstraints appliedConstraints;
     internal Vector3 syncedVelocity, syncedAngular;
     internal Vector3 pendingVelocityChange;
+    internal RigidBody? parkedBody; // its Jitter body while it is switched off (see PhysicsWorld.Unregister)
 
     public bool IsInWorld => physics is not null;
 
@@ -60,9 +61,33 @@ public sealed class Rigidbody : Component
 
     public void MoveRotation(Quaternion rotation) => Transform.Rotation = rotation;
 
+    /// <summary>
+    /// A new body's settings and no motion; its Jitter body went with OnDisable, and the next
+    /// OnEnable makes a new one as for a fresh copy (no contact, speed or arbiter of the old life).
+    /// </summary>
+    protected internal override void ResetForReuse()
+    {
+        mass = 1f;
+        useGravity = true;
+        isKinematic = false;
+        constraints = default;
+        velocity = angularVelocity = Vector3.Zero;
+        builtScale = Vector3.Zero;
+        appliedMass = float.NaN;
+        appliedGravity = appliedKinematic = false;
+        appliedConstraints = default;
+        syncedVelocity = syncedAngular = pendingVelocityChange = Vector3.Zero;
+    }
+
     protected internal override void OnEnable() => World.GetSystem<PhysicsWorld>().Register(this);
 
     protected internal override void OnDisable() => physics?.Unregister(this);
+
+    // Destroyed on its own; with its object, PhysicsWorld.ObjectsDestroyed lets the parked body go.
+    protected internal override void OnDestroy()
+    {
+        if (!GameObject.destroyRequested) World.FindSystem<PhysicsWorld>()?.DropParked(this);
+    }
 
     internal static MotionAxes ToAxes(RigidbodyConstraints c)
     {

@@ -16,6 +16,12 @@ public sealed class SphereCollider : Collider
 
     public Vector3 WorldCenter => Transform.TransformPoint(center);
 
+    protected internal override void ResetForReuse()
+    {
+        ResetColliderForReuse();
+        radius = 0.5f;
+    }
+
     internal override bool BuildShapes(in ShapeFrame f, List<RigidBodyShape> into)
     {
         float r = MathF.Abs(radius) * JitterMath.MaxAbs(f.scale);

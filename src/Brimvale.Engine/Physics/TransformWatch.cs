@@ -9,14 +9,15 @@ internal struct TransformWatch
     private Transform[]? chain;
     private int[]? versions;
     private int count;
+    private bool captured;
 
     /// <summary>True when the chain from <paramref name="start"/> up to (not including) <paramref name="stop"/> changed.</summary>
     public readonly bool Changed(Transform start, Transform? stop)
     {
-        if (chain is null) return true;
+        if (!captured) return true;
         int i = 0;
         for (var t = start; t is not null && t != stop; t = t.Parent, i++)
-            if (i >= count || chain[i] != t || versions![i] != t.Version) return true;
+            if (i >= count || chain![i] != t || versions![i] != t.Version) return true;
         return i != count;
     }
 
@@ -37,12 +38,14 @@ internal struct TransformWatch
         }
         for (int k = i; k < count; k++) chain[k] = null!;
         count = n;
+        captured = true;
     }
 
+    /// <summary>Forgets the chain (the next look sees a change) but keeps the arrays: a collider switched off and on again allocates nothing.</summary>
     public void Reset()
     {
-        chain = null;
-        versions = null;
+        if (chain is not null) Array.Clear(chain);
         count = 0;
+        captured = false;
     }
 }

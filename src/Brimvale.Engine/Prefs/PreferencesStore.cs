@@ -13,11 +13,14 @@ namespace Brimvale.Engine.Prefs;
 /// is moved aside (".corrupt-TIMESTAMP"), never overwritten, and the store starts from the last good
 /// copy or empty.
 ///
-/// A save that fails keeps the changes in memory, is told once per distinct cause (the log and
-/// <see cref="SaveFailed"/>, which the world shows the player), and is tried again at the next
-/// change, scene load or quit. With <see cref="WriteInBackground"/> the end-of-frame save hands a
-/// snapshot to a background write (at most five a second), so a frame that changes a preference
-/// costs what one that does not costs; scene loads and quit still wait until the file is on disk.
+/// A save that fails keeps the changes in memory, is told once per distinct cause until a save
+/// works again (the log and <see cref="SaveFailed"/>, which the world shows the player), and is
+/// tried again at the next change, scene load or quit, and every <see cref="RetryAfterFailure"/>
+/// without one, so space freed on a full disk is used without the player doing anything. With
+/// <see cref="WriteInBackground"/> the end-of-frame save hands a snapshot to a background write
+/// (at most five a second), so a frame that changes a preference costs what one that does not
+/// costs; scene loads and quit still wait until the file is on disk. The bytes go through
+/// <see cref="Disk"/>, which a test replaces with a disk that fills up.
 /// </summary>
 public sealed class PreferencesStore
 {
@@ -58,6 +61,18 @@ public sealed class PreferencesStore
 
     /// <summary>End-of-frame saves run on a background thread (the game's runs; tests write at once).</summary>
     public bool WriteInBackground { get; set; }
+
+    /// <summary>How long after a failed save the end-of-frame save tries again with nothing changed.</summary>
+    public TimeSpan RetryAfterFailure { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>Where the bytes of a save go; a test puts a disk that fills up here.</summary>
+    public PrefsDisk Disk { get; set; } = new();
+
+    /// <summary>
+    /// The player asked for the next save (a slot saved from the menu): should it fail, it is told
+    /// again even when the cause already was, so no save the player made fails unseen.
+    /// </summary>
+    public void TellNextFailure() => toldCauses.Clear();
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
@@ -136,33 +151,36 @@ public sealed class PreferencesStore
         if (!IsDirty) return !LastSaveFailed || Folder is null;
         if (Folder is null) { savedVersion = version; return true; }
         long v = version;
-        Handle(v, Write(Folder, new Dictionary<string, PrefValue>(values, StringComparer.Ordinal)));
+        Handle(v, Write(Folder, new Dictionary<string, PrefValue>(values, StringComparer.Ordinal), Disk));
         return !LastSaveFailed;
     }
 
     /// <summary>
     /// The end-of-frame save: a snapshot written in the background (or at once without
-    /// <see cref="WriteInBackground"/>). A save that failed is not tried again until something changes.
+    /// <see cref="WriteInBackground"/>). A save that failed is tried again when something changes,
+    /// or once <see cref="RetryAfterFailure"/> has passed.
     /// </summary>
     public void FlushAfterFrame()
     {
         CollectBackground(wait: false);
-        if (InBatch || inFlight is not null || !IsDirty || version == failedVersion) return;
+        if (InBatch || inFlight is not null || !IsDirty) return;
+        if (version == failedVersion && Stopwatch.GetElapsedTime(lastFailureAt) < RetryAfterFailure) return;
         if (Folder is null) { savedVersion = version; return; }
         if (!WriteInBackground) { Flush(); return; }
         // A few writes a second at most: a big store is not copied every frame.
         if (lastBackgroundStart != 0 && Stopwatch.GetElapsedTime(lastBackgroundStart) < BackgroundInterval) return;
         lastBackgroundStart = Stopwatch.GetTimestamp();
         inFlightVersion = version;
-        inFlight = StartWrite(Folder, new Dictionary<string, PrefValue>(values, StringComparer.Ordinal));
+        inFlight = StartWrite(Folder, new Dictionary<string, PrefValue>(values, StringComparer.Ordinal), Disk);
     }
 
     // Its own method: a lambda capturing locals of FlushAfterFrame would allocate its closure on
     // every call of that method, also on the frames that save nothing.
-    private static Task<SaveResult> StartWrite(string folder, Dictionary<string, PrefValue> snapshot)
-        => Task.Run(() => Write(folder, snapshot));
+    private static Task<SaveResult> StartWrite(string folder, Dictionary<string, PrefValue> snapshot, PrefsDisk disk)
+        => Task.Run(() => Write(folder, snapshot, disk));
 
     private long inFlightVersion;
+    private long lastFailureAt;
     private long lastBackgroundStart;
     private static readonly TimeSpan BackgroundInterval = TimeSpan.FromSeconds(0.2);
 
@@ -206,14 +224,16 @@ public sealed class PreferencesStore
             LastSaveFailed = false;
             LastFailureCause = null;
             failedVersion = -1;
+            toldCauses.Clear(); // a disk that fills again later is told again
             return;
         }
         failedVersion = v;
+        lastFailureAt = Stopwatch.GetTimestamp();
         LastSaveFailed = true;
         string cause = Cause(result.Error);
         LastFailureCause = cause;
         if (!toldCauses.Add(cause)) return;
-        log.Error($"Could not save preferences: {cause} ({result.Error.Message}); the changes are kept and saved at the next change");
+        log.Error($"Could not save preferences: {cause} ({result.Error.Message}); the changes are kept and saved at the next change or within {RetryAfterFailure.TotalSeconds:0.#} s");
         SaveFailed?.Invoke($"Progress could not be saved: {cause}");
     }
 
@@ -230,18 +250,14 @@ public sealed class PreferencesStore
     }
 
     /// <summary>Temporary file, sync, rename over the old file (keeping it as .bak when possible). Runs on any thread.</summary>
-    private static SaveResult Write(string folder, Dictionary<string, PrefValue> snapshot)
+    private static SaveResult Write(string folder, Dictionary<string, PrefValue> snapshot, PrefsDisk disk)
     {
         string path = Path.Combine(folder, FileName), tmp = path + ".tmp", bak = path + ".bak";
         try
         {
             Directory.CreateDirectory(folder);
             var bytes = PrefsFile.Serialize(snapshot);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 1))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
+            disk.WriteDurably(tmp, bytes);
             string? warning = null;
             if (!File.Exists(path)) File.Move(tmp, path);
             else if (Directory.Exists(bak))

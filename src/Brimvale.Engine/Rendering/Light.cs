@@ -25,6 +25,16 @@ public sealed class Light : Component
     /// <summary>0–1: how dark this light's shadows are, times the scene's <see cref="RenderSettings.shadowStrength"/>.</summary>
     public float shadowStrength = 1f;
 
+    protected internal override void ResetForReuse()
+    {
+        lightType = LightType.Directional;
+        color = Color.White;
+        intensity = 1f;
+        range = 10f;
+        bounceIntensity = 1f;
+        shadowStrength = 1f;
+    }
+
     protected internal override void OnEnable() => World.GetSystem<RenderSystem>().Add(this);
     protected internal override void OnDisable() => World.GetSystem<RenderSystem>().Remove(this);
 }

@@ -58,6 +58,30 @@ public sealed class ParticleBurst : Component
 
     public Color ColorOf(in Particle p) => Color.Lerp(startColor, endColor, p.Progress);
 
+    protected internal override void ResetForReuse()
+    {
+        count = 20;
+        speed = 3f;
+        lifetime = 1f;
+        size = 0.2f;
+        startColor = new Color(1f, 0.85f, 0.3f);
+        endColor = new Color(1f, 0.3f, 0.1f, 0f);
+        gravity = 0f;
+        playOnStart = true;
+        trailSpeed = 0f;
+        trailPerUnit = 14f;
+        repeatEvery = 0f;
+        destroyWhenDone = false;
+        // The particle array went back to the render system's spares with OnDestroy.
+        alive = 0;
+        plays = 0;
+        rng = 0;
+        lastPosition = Vector3.Zero;
+        hasLast = false;
+        trailCarry = 0f;
+        sinceRepeat = 0f;
+    }
+
     protected internal override void OnEnable()
     {
         World.GetSystem<RenderSystem>().Add(this);

@@ -41,6 +41,16 @@ public sealed class ShapeRenderer : Component
     /// <summary>The colour the shape is drawn in: material colour × <see cref="color"/>.</summary>
     public Color DrawColor => material is null ? color : material.Color * color;
 
+    protected internal override void ResetForReuse()
+    {
+        shape = ShapeKind.Box;
+        size = Vector3.One;
+        color = Color.White;
+        material = null;
+        castShadows = true;
+        FlashAmount = 0f;
+    }
+
     protected internal override void OnEnable() => World.GetSystem<RenderSystem>().Add(this);
     protected internal override void OnDisable() => World.GetSystem<RenderSystem>().Remove(this);
 }

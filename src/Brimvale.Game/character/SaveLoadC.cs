@@ -124,6 +124,7 @@ public sealed class SaveLoadC : Component
             prefs.SetInt(keys.Of("Scene"), World.Scenes.ActiveIndex);
             StoredCharacter.WritePosition(prefs, keys, pos);
         }
+        prefs.TellNextFailure(); // a full disk told earlier is told again for this save
         Log.Info("Saved");
         if (IsOpen) OnOffMenu();
     }

@@ -25,6 +25,14 @@ public sealed class BombHit
     public bool enable;
     public Template? bombEffect;
     public float bombRadius = 20f;
+
+    /// <summary>Back to a new record's values (a pooled carrier keeps its own).</summary>
+    public void Reset()
+    {
+        enable = false;
+        bombEffect = null;
+        bombRadius = 20f;
+    }
 }
 
 /// <summary>The sides and tags attacks decide by.</summary>

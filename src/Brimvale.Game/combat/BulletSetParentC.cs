@@ -19,6 +19,15 @@ public sealed class BulletSetParentC : Component
     /// <summary>World rotation (Euler degrees) taken when <see cref="setRotation"/> is set.</summary>
     public Vector3 rotationSetTo;
 
+    protected override void ResetForReuse()
+    {
+        duration = 1f;
+        penetrate = false;
+        hitEffect = null;
+        setRotation = false;
+        rotationSetTo = Vector3.Zero;
+    }
+
     protected override void Start()
     {
         var carrier = GetComponent<BulletStatusC>();

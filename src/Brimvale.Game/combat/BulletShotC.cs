@@ -14,6 +14,14 @@ public sealed class BulletShotC : Component
     /// <summary>Copied from the carrier at creation.</summary>
     public Template? hitEffect;
 
+    protected override void ResetForReuse()
+    {
+        Speed = 20f;
+        relativeDirection = Vector3.UnitZ;
+        duration = 1f;
+        hitEffect = null;
+    }
+
     protected override void Awake()
     {
         hitEffect = GetComponent<BulletStatusC>()?.hitEffect ?? hitEffect;

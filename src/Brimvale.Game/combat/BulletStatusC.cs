@@ -56,6 +56,31 @@ public sealed class BulletStatusC : Component
         bombHitSetting ??= new BombHit();
     }
 
+    protected override void ResetForReuse()
+    {
+        damage = 10;
+        damageMax = 20;
+        playerAttack = 5;
+        totalDamage = 0;
+        variance = 15;
+        criticalChance = 0;
+        shooterTag = CombatTags.Player;
+        shooter = null;
+        Popup = null;
+        hitEffect = null;
+        flinch = false;
+        penetrate = false;
+        popDamage = "";
+        AttackType = AtkType.Physic;
+        element = Elementala.Normal;
+        drainHp = 0;
+        // The record is this carrier's own (an explosion switches it off): refilled, not replaced.
+        if (bombHitSetting is null) bombHitSetting = new BombHit();
+        else bombHitSetting.Reset();
+        Draw = null;
+        overlap.Clear();
+    }
+
     private int Roll(int min, int max) => Draw?.Invoke(min, max) ?? World.Random.Range(min, max);
 
     /// <summary>Takes the attacker's stats and side and rolls <see cref="totalDamage"/>.</summary>

@@ -1,7 +1,5 @@
-using System.Collections;
 using System.Numerics;
 using Brimvale.Engine.Gui;
-using Brimvale.Engine.Routines;
 
 namespace Brimvale.Game;
 
@@ -15,7 +13,7 @@ public sealed class DamagePopupC : Component
     /// <summary>Where the text was drawn in the last GUI pass: pixels from the left and top, and depth.</summary>
     public Vector3 targetScreenPosition;
     public string damage = "";
-    public GuiStyle fontStyle = new() { fontSize = 26, bold = true, textColor = new Color(1f, 0.95f, 0.55f) };
+    public GuiStyle fontStyle;
     /// <summary>Lifetime in seconds.</summary>
     public float duration = 0.5f;
     /// <summary>How far the text has risen, in pixels.</summary>
@@ -27,26 +25,66 @@ public sealed class DamagePopupC : Component
     public const float GlideStepSeconds = 0.03f;
     private const float ShadowOffset = 2f;
 
+    // The style the popup was made with and the tinted copy SetColor draws with: both its own, and
+    // kept when a pooled popup shows its next number, so a hit allocates no style.
+    private readonly GuiStyle madeStyle = new();
+    private GuiStyle? tinted;
+
+    // The rise: 2 pixels per step of GlideStepSeconds of game time, at most one step a frame.
+    private double nextGlideAt;
+    private int glideNotBeforeFrame;
+
+    public DamagePopupC()
+    {
+        SetMadeStyle(madeStyle);
+        fontStyle = madeStyle;
+    }
+
+    private static void SetMadeStyle(GuiStyle style)
+    {
+        style.fontSize = 26;
+        style.bold = true;
+        style.textColor = new Color(1f, 0.95f, 0.55f);
+    }
+
     protected override void Awake()
     {
         Destroy(GameObject, duration);
-        StartRoutine(Glide());
+        nextGlideAt = Time.TimeAsDouble + GlideStepSeconds;
+        glideNotBeforeFrame = Time.FrameCount + 1;
     }
 
-    private IEnumerator Glide()
+    protected override void ResetForReuse()
     {
-        var step = new WaitSeconds(GlideStepSeconds); // a wait holds no state: one per popup, not one per step
-        while (true)
-        {
-            yield return step;
-            glide += 2;
-        }
+        targetScreenPosition = Vector3.Zero;
+        damage = "";
+        madeStyle.CopyFrom(World.Shared<PopupShadowStyle>().Blank);
+        SetMadeStyle(madeStyle);
+        fontStyle = madeStyle;
+        duration = 0.5f;
+        glide = 50;
+        critical = false;
+        criticalImage = null;
+        nextGlideAt = 0;
+        glideNotBeforeFrame = 0;
+    }
+
+    // After the frame's routines and before the GUI pass, where a timed loop would step it.
+    protected override void LateUpdate()
+    {
+        if (Time.FrameCount < glideNotBeforeFrame || Time.TimeAsDouble < nextGlideAt) return;
+        glide += 2;
+        nextGlideAt = Time.TimeAsDouble + GlideStepSeconds;
+        glideNotBeforeFrame = Time.FrameCount + 1;
     }
 
     /// <summary>Sets the text colour of this popup only (the style is copied first, so the template's stays).</summary>
     public void SetColor(Color color)
     {
-        fontStyle = new GuiStyle(fontStyle ?? new GuiStyle()) { textColor = color };
+        var own = tinted ??= new GuiStyle();
+        if (!ReferenceEquals(fontStyle, own)) own.CopyFrom(fontStyle ?? World.Shared<PopupShadowStyle>().Blank);
+        own.textColor = color;
+        fontStyle = own;
     }
 
     protected override void OnGUI()

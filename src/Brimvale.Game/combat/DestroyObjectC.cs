@@ -6,4 +6,6 @@ public sealed class DestroyObjectC : Component
     public float duration = 1.5f;
 
     protected override void Awake() => Destroy(GameObject, duration);
+
+    protected override void ResetForReuse() => duration = 1.5f;
 }

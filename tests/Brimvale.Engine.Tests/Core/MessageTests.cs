@@ -91,6 +91,7 @@ public class MessageTests
         public void Flag(bool on) => got.Add(on);
         public void Text(string? s) => got.Add(s ?? "null");
         public void Any(object? o) => got.Add(o);
+        public void Push(System.Numerics.Vector3 v) => got.Add(v);
         private void Secret() => got.Add("secret");
         public int Ticks;
         private void Tick() => Ticks++;
@@ -111,7 +112,11 @@ public class MessageTests
         go.SendMessage("Any", 7);
         go.SendMessage("Secret", 0);           // a private receiver without a parameter
         go.SendMessage("Count", new MessageArg(9));
-        Assert.Equal(new object?[] { 3, 4, 2.5, Mood.Angry, true, "null", 7, "secret", 9 }, r.got);
+        var dir = new System.Numerics.Vector3(1, 2, 3);
+        go.SendMessage("Push", dir);            // a vector travels unboxed to a vector parameter
+        go.SendMessage("Any", dir);             // and boxed to an object one
+        go.SendMessage("Push", (object)dir);    // an already boxed one still arrives
+        Assert.Equal(new object?[] { 3, 4, 2.5, Mood.Angry, true, "null", 7, "secret", 9, dir, dir, dir }, r.got);
         Assert.Empty(tw.Log.Errors);
 
         go.SendMessage("Count", new System.Numerics.Vector2(1, 2), SendOptions.RequireReceiver);

@@ -186,6 +186,46 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Fact]
+    public void A_disk_that_fills_is_told_keeps_the_saved_file_and_is_saved_to_once_space_is_back()
+    {
+        using var tw = new TestWorld(dir);
+        var prefs = tw.World.Prefs;
+        var toasts = tw.World.GetSystem<Brimvale.Engine.UI.ToastSystem>();
+        prefs.SetInt("coins", 1);
+        prefs.SetString("name", new string('x', 400));
+        tw.Step();
+        var saved = File.ReadAllBytes(PrefsPath);
+
+        var disk = new FillingDisk(free: 100); // less than the file: the write stops part-way
+        prefs.Disk = disk;
+        prefs.RetryAfterFailure = TimeSpan.Zero;
+        prefs.SetInt("coins", 2);
+        tw.Step(3);                 // the change's save and the retries after it, each refused
+        Assert.False(prefs.Flush()); // as a scene load's or the quit's would be
+        Assert.True(disk.Refused >= 3, $"{disk.Refused} saves tried");
+        Assert.Equal("disk full", prefs.LastFailureCause);
+        Assert.Equal("Progress could not be saved: disk full", toasts.Current);
+        Assert.Equal(0, toasts.WaitingCount); // told once, not at every retry
+        Assert.Contains(tw.Log.Errors, e => e.Contains("No space left on device", StringComparison.Ordinal));
+        Assert.Equal(saved, File.ReadAllBytes(PrefsPath));
+        Assert.False(File.Exists(PrefsPath + ".tmp")); // the part-written copy is not left to fill the disk
+        Assert.Equal(2, prefs.GetInt("coins"));
+
+        disk.Free = long.MaxValue;  // space is back; nothing else changes
+        tw.Step();
+        Assert.False(prefs.LastSaveFailed);
+        Assert.Equal(PrefValue.Of(2), PrefsFile.Parse(File.ReadAllBytes(PrefsPath))["coins"]);
+
+        // A disk that fills again later is told again.
+        for (int i = 0; i < 100 && toasts.Current is not null; i++) tw.Step(60);
+        disk.Free = 10;
+        prefs.SetInt("coins", 3);
+        tw.Step();
+        Assert.Equal("Progress could not be saved: disk full", toasts.Current);
+        Assert.Equal(2, tw.Log.Errors.Count(e => e.StartsWith("Could not save preferences: disk full", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_data_folder_that_cannot_be_made_is_told_at_start()
     {
         Directory.CreateDirectory(dir);
