@@ -69,8 +69,13 @@ public static class Launcher
             // The window opens on this thread meanwhile (it must: its GL belongs to the thread that
             // made it), and the world without its content on another.
             var making = Task.Run(() => GameBootstrap.CreateEmptyWorld(options));
-            if (!WindowHost.Open(options)) return 1;
+            bool opened = WindowHost.Open(options);
             world = making.GetAwaiter().GetResult();
+            if (!opened)
+            {
+                world.Dispose();
+                return 1;
+            }
         }
         else
         {
