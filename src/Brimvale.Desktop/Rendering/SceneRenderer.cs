@@ -104,8 +104,8 @@ internal sealed class SceneRenderer : IDisposable
         lighting.ShadowStrength = shadows ? ShadowStrength(settings, render) : 0f;
         shaders.BeginView();
         var batches = perCamera[index]; // each camera its own buffer: no upload over one still in use
-        // A map seen from above leaves out the ground dressing: at its scale it is noise, and a
-        // third of the map's vertices.
+        // A map seen from above leaves out the ground dressing: at its scale it is noise, and it
+        // was more than half of the map's vertices.
         batches.Build(instances, MakeView(cam, eye, near, far, w, h), meshes, dressing: cam.orthographic ? null : dressingTiles);
         bool depthWrites = true;
         uint shadowTexture = shadows ? shadowMap.Texture : 0u;
