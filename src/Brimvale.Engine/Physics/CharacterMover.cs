@@ -38,6 +38,7 @@ internal sealed class CharacterMover
     private int top, regionStart, hitCount;
     private float groundY;
     private RigidBodyShape? lastShape;
+    private Collider? sideBlocker; // what stopped the side pass last (another character is not a step to climb)
 
     public CharacterMover(PhysicsWorld physics)
     {
@@ -112,7 +113,7 @@ internal sealed class CharacterMover
         float snap = grounded && motion.Y <= 0f ? step : 0f;
         hitBase = 0;
         var end = Attempt(start, motion, 0f, snap, out var flags, out bool sideBlocked);
-        if (grounded && step > 0f && sideBlocked && horizontal.LengthSquared() > 1e-12f)
+        if (grounded && step > 0f && sideBlocked && !(sideBlocker is CharacterController) && horizontal.LengthSquared() > 1e-12f)
         {
             // Blocked by a wall or a steep slope: try again lifted by the step. The step is kept only
             // when it gets further, lands no higher than the step above the feet, and ends standing
@@ -159,6 +160,7 @@ internal sealed class CharacterMover
             rise = MathF.Max(0f, p.Y - before - up);
         }
         sideBlocked = false;
+        sideBlocker = null;
         if (horizontal.LengthSquared() > 1e-12f) Slide(ref p, horizontal, Pass.Side, 0f, ref flags, out sideBlocked);
         float drop = rise + down;
         lifting = rise > 0f;
@@ -220,6 +222,7 @@ internal sealed class CharacterMover
                     else
                     {
                         steep = true;
+                        sideBlocker = hit.collider;
                         flags |= CollisionFlags.Sides;
                         if (n.Y < -1e-4f && MathF.Abs(n.Y) > 0.7f) flags |= CollisionFlags.Above;
                         var flat = new Vector3(n.X, 0f, n.Z);

@@ -107,7 +107,11 @@ public sealed class AttackTriggerC : Component
     private bool aimPointValid;
     private bool fireRefusedUntilRelease;
     private bool mouseDownOverUi;
-    private Routine? knockBack;
+    // The knock-back's two stages as times to wait for (a routine would allocate on every hit taken):
+    // the push ends at knockEndsAt, the hurt clip at hurtEndsAt; -1 when not waiting.
+    private double knockEndsAt = -1, hurtEndsAt = -1;
+    private float hurtAfterPush;
+    private int knockNotBeforeFrame;
     private readonly List<Collider> lockCandidates = new();
 
     private GlobalConditions Conditions => World.Shared<GlobalConditions>();
@@ -676,11 +680,11 @@ public sealed class AttackTriggerC : Component
         if (Conditions.freezePlayer) return;
         knock = Quat.IsFinite(dir) ? dir : Vector3.Zero;
         if (isCasting && stat is not null && !stat.canControl) return;
-        if (knockBack is { IsRunning: true }) return;
-        knockBack = StartRoutine(KnockBack());
+        if (knockEndsAt >= 0 || hurtEndsAt >= 0) return;
+        BeginKnockBack();
     }
 
-    private IEnumerator KnockBack()
+    private void BeginKnockBack()
     {
         SetControl(false);
         flinch = true;
@@ -691,9 +695,31 @@ public sealed class AttackTriggerC : Component
             hurtTime = MathF.Max(hurtTime, hurt.Length);
         }
         else mainModel?.GetComponent<Animator>()?.SetTrigger("hurt");
-        yield return new WaitSeconds(KnockBackTime);
-        flinch = false;
-        if (hurtTime > KnockBackTime) yield return new WaitSeconds(hurtTime - KnockBackTime);
+        hurtAfterPush = hurtTime - KnockBackTime;
+        knockEndsAt = Time.TimeAsDouble + KnockBackTime;
+        knockNotBeforeFrame = Time.FrameCount + 1;
+    }
+
+    // After Update, as a timed routine would resume: the push ends, then the hurt clip.
+    protected override void LateUpdate()
+    {
+        if (knockEndsAt < 0 && hurtEndsAt < 0) return;
+        double now = Time.TimeAsDouble;
+        if (Time.FrameCount < knockNotBeforeFrame) return;
+        if (knockEndsAt >= 0)
+        {
+            if (now < knockEndsAt) return;
+            knockEndsAt = -1;
+            flinch = false;
+            if (hurtAfterPush > 0f)
+            {
+                hurtEndsAt = now + hurtAfterPush;
+                knockNotBeforeFrame = Time.FrameCount + 1;
+                return;
+            }
+        }
+        else if (now < hurtEndsAt) return;
+        hurtEndsAt = -1;
         // A swing or cast that started meanwhile gives control back itself.
         if (!isCasting) SetControl(true);
     }
