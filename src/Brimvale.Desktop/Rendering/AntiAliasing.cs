@@ -81,8 +81,11 @@ internal sealed class AntiAliasing : IDisposable
     public int Samples { get; }
     public string RendererName { get; } = "";
 
-    /// <summary>Binds the target the 3D views draw into, cleared; call before the first camera.</summary>
-    public void Begin(int w, int h, Raylib_cs.Color clear)
+    /// <summary>
+    /// Binds the target the 3D views draw into, cleared to <paramref name="clear"/> (null: left as
+    /// it is, for a first view that clears all of it itself); call before the first camera.
+    /// </summary>
+    public void Begin(int w, int h, Raylib_cs.Color? clear)
     {
         Rlgl.DrawRenderBatchActive();
         if (Current != Mode.Off && (w != width || h != height || !Ready)) Allocate(w, h);
@@ -92,7 +95,7 @@ internal sealed class AntiAliasing : IDisposable
             case Mode.PostPass: Rlgl.EnableFramebuffer(post.Id); break;
         }
         Rlgl.Viewport(0, 0, w, h);
-        Raylib.ClearBackground(clear);
+        if (clear is { } colour) Raylib.ClearBackground(colour);
     }
 
     private bool Ready => Current switch

@@ -131,6 +131,16 @@ internal sealed class SceneRenderer : IDisposable
         DrawLabels(world, render, cam, x, fbHeight - (y + h), w, h, fbHeight);
     }
 
+    /// <summary>Whether a camera's view covers the whole target and clears colour and depth there before it draws.</summary>
+    public static bool ClearsAll(Camera cam, int fbWidth, int fbHeight)
+    {
+        if (cam.clearFlags == CameraClearFlags.Depth) return false;
+        var pr = cam.PixelRect;
+        int x = (int)MathF.Round(pr.X), y = (int)MathF.Round(pr.Y);
+        int w = (int)MathF.Round(pr.XMax) - x, h = (int)MathF.Round(pr.YMax) - y;
+        return x <= 0 && y <= 0 && x + w >= fbWidth && y + h >= fbHeight;
+    }
+
     /// <summary>The shader variant a run needs: unlit, water, patterned ground or plain lit.</summary>
     private static LitShader.Surface SurfaceOf(in MergedGeometry.Run run)
     {

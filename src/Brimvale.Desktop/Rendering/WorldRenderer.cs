@@ -90,14 +90,17 @@ internal sealed class WorldRenderer : IDisposable
     {
         frame++;
         int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-        antiAliasing.Begin(w, h, new Raylib_cs.Color(12, 14, 18, 255));
+        world.GetSystem<CameraSystem>().GetDrawOrder(cameras);
+        // A first view over the whole target clears it itself: clearing it here too would cost a
+        // software GL a full pass over every pixel.
+        bool covered = cameras.Count > 0 && SceneRenderer.ClearsAll(cameras[0], w, h);
+        antiAliasing.Begin(w, h, covered ? null : new Raylib_cs.Color(12, 14, 18, 255));
         if (!scene.ShadersReady) scene.PrepareShaders(sceneLoaded ? double.PositiveInfinity : ShaderBudgetMs);
         scene.TargetFramebuffer = antiAliasing.TargetFramebuffer;
         scene.BeginFrame();
         atlas.BeginFrame();
         atlas.ReturnFramebuffer = antiAliasing.TargetFramebuffer; // world labels bake glyphs mid-view
 
-        world.GetSystem<CameraSystem>().GetDrawOrder(cameras);
         for (int i = 0; i < cameras.Count; i++) scene.DrawCamera(world, cameras[i], frame, w, h);
         antiAliasing.End(w, h);
         atlas.ReturnFramebuffer = 0;
