@@ -84,6 +84,10 @@ internal sealed class FrameDriver
         if (WarmUp is not null && world.Scenes.IsLoadPending && (FrameCount > 0 || WarmUpBeforeFirstScene)) FinishWarmUp();
         long t0 = Stopwatch.GetTimestamp();
         world.Frame(dt);
+        // A frame that loaded a scene is frozen anyway: the load's garbage (the old scene, the content
+        // builder's scratch, the navigation bake) goes now, not in the full collection it would
+        // otherwise bring about a few seconds into play (15-35 ms of one frame, here).
+        if (world.Scenes.ActiveSinceFrame == world.Time.FrameCount) GC.Collect();
         UpdateTicks = Stopwatch.GetTimestamp() - t0;
         FrameCount++;
         if (endWithScript && scriptDone) world.Log.Info("Input script finished");
