@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Brimvale.Engine.Prefs;
 using Xunit.Abstractions;
+using Brimvale.Engine.Tests.Core;
 
 namespace Brimvale.Game.Tests.Endurance;
 
