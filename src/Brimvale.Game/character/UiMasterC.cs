@@ -39,21 +39,7 @@ public sealed class UiMasterC : Component
 
     protected override void Start()
     {
-        if (SceneHealthBar() is { } existing)
-        {
-            // The scene's own HUD already shows this player's bars: one health bar is enough, and
-            // it is the HUD's to remove, not ours.
-            hp = existing.GameObject;
-            existing.player = GameObject;
-            SetSkillShortCutIcons();
-        }
-        else if (healthBarPrefab is not null)
-        {
-            hp = World.Spawn(healthBarPrefab);
-            spawnedHealthBar = hp is not null;
-            if (hp?.GetComponent<HealthBarCanvasC>() is { } bar) bar.player = GameObject;
-            SetSkillShortCutIcons();
-        }
+        ChooseHealthBar();
         st = SpawnHidden(statusWindowPrefab, w => { if (w.GetComponent<StatusWindowCanvasC>() is { } c) c.player = GameObject; });
         inv = SpawnHidden(inventoryPrefab, w => { if (w.GetComponent<InventoryUiCanvasC>() is { } c) c.player = GameObject; });
         sk = SpawnHidden(skillWindowPrefab, w => { if (w.GetComponent<SkillTreeCanvasC>() is { } c) c.player = GameObject; });
@@ -61,13 +47,38 @@ public sealed class UiMasterC : Component
     }
 
     private bool spawnedHealthBar;
+    private int sceneChosenFor = -1;
     private (CursorLockMode Lock, bool Visible) cursorBefore = (CursorLockMode.Locked, false);
 
-    /// <summary>A health bar canvas the scene placed for this player (or for whoever is the player).</summary>
+    /// <summary>
+    /// One health bar for this player: the scene's own HUD when it has one (it is the HUD's to
+    /// remove, not ours), else one of our own. Chosen at the start and again in each scene the
+    /// player is carried into, so a hero from the title screen or a portal never shows two.
+    /// </summary>
+    private void ChooseHealthBar()
+    {
+        sceneChosenFor = World.Scenes.ActiveSinceFrame;
+        if (SceneHealthBar() is { } existing)
+        {
+            if (spawnedHealthBar && hp.Exists()) Destroy(hp!);
+            spawnedHealthBar = false;
+            hp = existing.GameObject;
+            existing.player = GameObject;
+        }
+        else if (!hp.Exists() && healthBarPrefab is not null)
+        {
+            hp = World.Spawn(healthBarPrefab);
+            spawnedHealthBar = hp is not null;
+            if (hp?.GetComponent<HealthBarCanvasC>() is { } bar) bar.player = GameObject;
+        }
+        SetSkillShortCutIcons();
+    }
+
+    /// <summary>A health bar canvas the scene placed for this player (or for whoever is the player); never our own.</summary>
     private HealthBarCanvasC? SceneHealthBar()
     {
         foreach (var bar in World.FindObjectsOfType<HealthBarCanvasC>())
-            if (bar.IsAlive() && (!bar.player.Exists() || bar.player == GameObject)) return bar;
+            if (bar.IsAlive() && bar.GameObject != (spawnedHealthBar ? hp : null) && (!bar.player.Exists() || bar.player == GameObject)) return bar;
         return null;
     }
 
@@ -95,6 +106,7 @@ public sealed class UiMasterC : Component
     {
         // A player carried into the next scene (a teleporter, a loaded slot) keeps its windows.
         if (!GameObject.SurvivesLoads) return;
+        if (sceneChosenFor != World.Scenes.ActiveSinceFrame) ChooseHealthBar();
         foreach (var w in (ReadOnlySpan<GameObject?>)[st, inv, sk, qu, spawnedHealthBar ? hp : null])
             if (w.Exists() && !w.SurvivesLoads) World.Scenes.KeepAcrossLoads(w);
     }

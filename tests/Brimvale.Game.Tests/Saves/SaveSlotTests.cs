@@ -248,6 +248,25 @@ public class SaveSlotTests : DataFolderTest
     }
 
     [Fact]
+    public void A_hero_from_the_title_screen_shows_one_health_bar_in_each_scene_it_is_carried_into()
+    {
+        using var run = new GameRun(DataDir, "Title");
+        run.UntilScene("Title");
+        run.Click("Canvas/Slot0/New");
+        run.UntilScene("GamePlay");
+        run.Frames(3);
+        var hero = Hero(run);
+        // The level's HUD shows the hero's bars; the one the hero brought from the title screen goes.
+        Assert.Single(run.World.FindObjectsOfType<HealthBarCanvasC>(), b => b.IsAlive());
+        Assert.Same(hero, run.World.FindObjectOfType<HealthBarCanvasC>()!.player);
+        run.World.GetSystem<CarryOverSystem>().Travel(hero, "Level1");
+        run.UntilScene("Level1");
+        run.Frames(3);
+        Assert.Single(run.World.FindObjectsOfType<HealthBarCanvasC>(), b => b.IsAlive());
+        Assert.Same(hero, run.World.FindObjectOfType<HealthBarCanvasC>()!.player);
+    }
+
+    [Fact]
     public void A_new_game_over_a_used_slot_asks_first_and_starts_the_chosen_hero()
     {
         using var run = new GameRun(DataDir, "Title", w => w.Prefs.SetInt("PreviousSave1", 10));
