@@ -234,18 +234,18 @@ PRACTICE = """
 1130 expect Canvas/MainMenuMainPanel GameObject active == true
 """
 
-# A new game in save slot 1 from the title screen (reached by the menu's Saved Games), a look at the
+# A new game in save slot 1 (the title screen's first row, "Slot 1" in the save menu) from the title screen (reached by the menu's Saved Games), a look at the
 # other heroes and back to the first; the meadow's briefing, then the signpost beside the start: E
 # reads it, E again travels to Brimvale Village. The hero of a new game bears its character's name.
 NEW_GAME_TO_VILLAGE = """
 0 click Canvas/PrivacyPanel/Frame/Accept
 20 click Canvas/MainMenuMainPanel/SavedGames
-80 expect Canvas/Slot1/Label Text text == "- Empty Slot -"
+80 expect Canvas/Slot0/Label Text text == "- Empty Slot -"
 90 click Canvas/Hero/Next
 95 click Canvas/Hero/Previous
-100 click Canvas/Slot1/New
+100 click Canvas/Slot0/New
 160 expect Level1 GameObject active == true
-160 expect pref SaveSlot == 1
+160 expect pref SaveSlot == 0
 170 click Canvas/BriefingPanel/Frame/Start
 180 press D
 230 release D
@@ -330,9 +330,10 @@ VILLAGE = """
 2730 press Escape
 2731 release Escape
 2735 expect Adventurer/SaveMenu GameObject active == true
+2735 expect Adventurer/SaveMenu/Frame/Slot Text text == "Slot 1"
 2740 click Adventurer/SaveMenu/Frame/Save
 2745 expect Adventurer/SaveMenu GameObject active == false
-2745 expect pref PreviousSave1 >= 1
+2745 expect pref PreviousSave0 >= 1
 2750 quit
 """
 
@@ -341,8 +342,8 @@ VILLAGE = """
 LOAD_SLOT = """
 150 expect Canvas/MainMenuMainPanel GameObject active == true
 160 click Canvas/MainMenuMainPanel/SavedGames
-220 expect Canvas/Slot1/Label Text text == "Adventurer\\nLevel 2"
-230 click Canvas/Slot1/Load
+220 expect Canvas/Slot0/Label Text text == "Adventurer\\nLevel 2"
+230 click Canvas/Slot0/Load
 300 expect Market/Shop exists
 300 expect Player InventoryC cash == 610
 300 expect Player InventoryC itemQuantity[0] == 7
