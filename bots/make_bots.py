@@ -234,8 +234,8 @@ PRACTICE = """
 1130 expect Canvas/MainMenuMainPanel GameObject active == true
 """
 
-# A new game in save slot 1 (the title screen's first row, "Slot 1" in the save menu) from the title screen (reached by the menu's Saved Games), a look at the
-# other heroes and back to the first; the meadow's briefing, then the signpost beside the start: E
+# A new game in save slot 1 (the title screen's first row, "Slot 1" in the save menu) from the title
+# screen (reached by the menu's Saved Games), a look at the other heroes and back to the first; the meadow's briefing, then the signpost beside the start: E
 # reads it, E again travels to Brimvale Village. The hero of a new game bears its character's name.
 NEW_GAME_TO_VILLAGE = """
 0 click Canvas/PrivacyPanel/Frame/Accept
