@@ -35,7 +35,7 @@ LEVELS = {
     # last, down into the court for the bog creature.
     5: ("Ember Keep", 8, [("gear",), ("bag",), ("walk", "WD", 60), ("fight", 4, "D"), ("turn", 180),
                           ("fight", 2, "wsadWSAD"), ("turn", 180), ("walk", "D", 148), ("walk", "W", 275),
-                          ("walk", "A", 100), ("fight", 1, "."), ("walk", "A", 100), ("fight", 3, "A"),
+                          ("walk", "A", 100), ("fight", 1, "."), ("walk", "A", 90), ("fight", 3, "A"),
                           ("walk", "S", 60), ("walk", "A", 65), ("fight", 2, "A"), ("walk", "A", 65),
                           ("turn", 180), ("fight", 5, "W")]),
     # The watchtower: the garrison comes to the hero; then south-west and round, facing each way in

@@ -357,6 +357,13 @@ internal sealed class CharacterMover
                 if (!Blocks(candidates[i])) continue;
                 var shape = (RigidBodyShape)candidates[i];
                 var body = shape.RigidBody;
+                if (UprightCapsuleOf(shape) is var (axisMid, otherRadius, otherHalf))
+                {
+                    // Another character: two upright capsules, worked out exactly (the general test
+                    // costs many times more, and a crowd round the hero asks for it every move).
+                    if (CapsulePush(p, axisMid, otherRadius, otherHalf, out var push)) { p += push; any = true; }
+                    continue;
+                }
                 var bo = body.Orientation;
                 var bp = body.Position;
                 jp = p.ToJ();
@@ -370,6 +377,44 @@ internal sealed class CharacterMover
             candidates.Clear();
             if (!any) return;
         }
+    }
+
+    /// <summary>
+    /// A character controller's capsule: upright (its body never turns), its axis centre in the world,
+    /// radius and half the length of its straight part; null for any other shape.
+    /// </summary>
+    private static (Vector3 Mid, float Radius, float Half)? UprightCapsuleOf(RigidBodyShape shape)
+    {
+        if (shape is not IColliderShape { Owner: CharacterController }) return null;
+        var at = shape.RigidBody.Position.ToV();
+        switch (shape)
+        {
+            case CapsuleProxy c: return (at, c.Radius, c.Length * 0.5f);
+            case OffsetProxy { OriginalShape: CapsuleShape c } o: return (at + o.Translation.ToV(), c.Radius, c.Length * 0.5f);
+            default: return null;
+        }
+    }
+
+    /// <summary>
+    /// How far to move this mover's capsule (axis centre <paramref name="p"/>) out of an upright
+    /// capsule it overlaps, plus the gap; false when they do not overlap.
+    /// </summary>
+    private bool CapsulePush(Vector3 p, Vector3 mid, float otherRadius, float otherHalf, out Vector3 push)
+    {
+        push = Vector3.Zero;
+        // Closest points of the two vertical axis segments: the same height where they share one.
+        float lo = MathF.Max(p.Y - half, mid.Y - otherHalf), hi = MathF.Min(p.Y + half, mid.Y + otherHalf);
+        float yMine, yOther;
+        if (lo <= hi) yMine = yOther = 0.5f * (lo + hi);
+        else if (p.Y > mid.Y) { yMine = p.Y - half; yOther = mid.Y + otherHalf; }
+        else { yMine = p.Y + half; yOther = mid.Y - otherHalf; }
+        var d = new Vector3(p.X - mid.X, yMine - yOther, p.Z - mid.Z);
+        float dist = d.Length(), reach = radius + otherRadius;
+        float depth = reach - dist;
+        if (!(depth > 1e-5f)) return false;
+        var n = dist > 1e-6f ? d / dist : Vector3.UnitX; // one inside the other: out sideways
+        push = n * (depth + gap);
+        return true;
     }
 
     private void AddHit(in RaycastHit h)

@@ -192,6 +192,26 @@ public class ControllerTests
         Assert.True(cc.IsGrounded);
     }
 
+    [Theory]
+    [InlineData(0.5f, 0f)]    // side by side, axes 0.5 m apart
+    [InlineData(0.3f, 0.6f)]  // one standing a little higher: the straight parts still overlap
+    [InlineData(0f, 0f)]      // one right inside the other
+    public void A_controller_put_inside_another_steps_out_to_touch_it(float apart, float higher)
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var other = f.Controller("Guard", new Vector3(0, higher, 0));
+        f.Steps(1);
+        var cc = f.Controller("Player", new Vector3(apart, 0, 0));
+        cc.Move(new Vector3(0, -0.01f, 0));
+        var a = cc.Transform.Position;
+        var b = other.Transform.Position;
+        float flat = Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+        // Both radii are 0.5: out to touching, plus the mover's small gap, and not pushed up or down.
+        Assert.InRange(flat, 0.999f, 1.03f);
+        Assert.InRange(a.Y, -0.01f, 0.02f);
+    }
+
     public enum Filter { None, IgnorePair, IgnoreLayers }
 
     [Theory]
