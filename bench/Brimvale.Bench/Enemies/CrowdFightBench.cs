@@ -74,10 +74,4 @@ public class CrowdFightBench
         world.Dispose();
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
     }
-
-    private sealed class StandGround : Component
-    {
-        public Vector3 at;
-        protected internal override void LateUpdate() => Transform.Position = at;
-    }
 }

@@ -86,12 +86,6 @@ public class EnemyFightBench
         try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
     }
 
-    /// <summary>Keeps the player where it stands: hits knock it about, the fight should stay put.</summary>
-    private sealed class StandGround : Component
-    {
-        public Vector3 at;
-        protected internal override void LateUpdate() => Transform.Position = at;
-    }
 
     private static string FindContent()
     {
